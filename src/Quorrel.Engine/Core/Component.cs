@@ -30,6 +30,8 @@ public abstract class Component : EngineObject
     internal bool StartPending { get; set; }
     internal int CreatedFrame { get; set; }
     internal ComponentHooks Hooks { get; private set; } = null!;
+    internal bool Listed { get; set; }
+    internal List<RoutineHandle>? Routines { get; set; }
 
     public override string Name { get => SceneObject.Name; set => SceneObject.Name = value; }
 
@@ -40,7 +42,7 @@ public abstract class Component : EngineObject
         {
             if (enabled == value || IsDestroyed) return;
             enabled = value;
-            if (SceneObject.ActiveInHierarchy) Engine.EnabledChanged(this);
+            if (SceneObject.ActiveInHierarchy) EngineLoop.EnabledChanged(this);
         }
     }
 
@@ -57,12 +59,12 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
     /// <summary>Starts a routine owned by this component; it stops when the object is deactivated or destroyed.</summary>
-    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine) => EngineLoop.Routines.Start(this, routine);
 
     /// <summary>Stops a routine; a null or finished handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+    public void StopAllRoutines() => EngineLoop.Routines.StopAll(this);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of game time, unless the object goes inactive first.</summary>
     public RoutineHandle Invoke(Action action, float delay) => StartRoutine(InvokeRoutine(action, delay));

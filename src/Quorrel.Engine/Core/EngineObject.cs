@@ -18,14 +18,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!obj.IsAlive()) return;
-        Engine.QueueDestroy(obj, delay);
+        EngineLoop.QueueDestroy(obj, delay);
     }
 
     /// <summary>Destroys at once: OnDisable and OnDestroy run before this returns.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!obj.IsAlive()) return;
-        Engine.DestroyNow(obj);
+        EngineLoop.DestroyNow(obj);
     }
 
     /// <summary>Builds a fresh object tree from a template under <paramref name="parent"/>.</summary>

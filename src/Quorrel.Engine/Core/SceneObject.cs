@@ -73,7 +73,7 @@ public sealed class SceneObject : EngineObject
         if (c.SceneObject != null) throw new InvalidOperationException("Component already attached.");
         c.AttachTo(this);
         components.Add(c);
-        if (activeInHierarchy) Engine.Activate(c);
+        if (activeInHierarchy) EngineLoop.Activate(c);
     }
 
     public T? GetComponent<T>() where T : class
@@ -158,12 +158,12 @@ public sealed class SceneObject : EngineObject
         activeInHierarchy = now;
         if (now)
         {
-            for (int i = 0; i < components.Count; i++) Engine.Activate(components[i]);
+            for (int i = 0; i < components.Count; i++) EngineLoop.Activate(components[i]);
         }
         else
         {
-            Engine.StopRoutinesOf(this);
-            for (int i = 0; i < components.Count; i++) Engine.Deactivate(components[i]);
+            EngineLoop.StopRoutinesOf(this);
+            for (int i = 0; i < components.Count; i++) EngineLoop.Deactivate(components[i]);
         }
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActive();
     }

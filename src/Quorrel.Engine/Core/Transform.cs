@@ -175,6 +175,13 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Drops the link to the parent without any hooks; used when the object is destroyed.</summary>
+    internal void DetachForDestroy()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
     /// <summary>Index among the parent's children (or among the scene's roots).</summary>
     public int SiblingIndex
     {
