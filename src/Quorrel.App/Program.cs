@@ -1,1 +1,47 @@
-﻿Console.WriteLine("Hello, World!");
+using Quorrel.App;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Hosting;
+
+if (args.Length > 0 && args[0] == "save")
+    return SaveCommand(args);
+
+var options = AppOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Quorrel: {error}");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+if (options.DataDir != null) DataFolder.Override = options.DataDir;
+
+return options.Headless ? RunHeadless(options) : RunWindow(options);
+
+static int RunHeadless(AppOptions options)
+{
+    using var host = new HeadlessHost { RethrowHookErrors = false };
+    Quorrel.Content.GameBoot.Boot();
+    int frames = options.Frames > 0 ? options.Frames : 600;
+    host.Step(frames);
+    Quorrel.Content.GameBoot.Shutdown();
+    int errors = EngineLoop.HookErrorCount;
+    Log.Info($"Ran {frames} frames headless ({errors} hook errors).");
+    return errors == 0 ? 0 : 1;
+}
+
+static int RunWindow(AppOptions options)
+{
+    // The window host comes with the renderer; until then the game runs headless.
+    Console.Error.WriteLine("Quorrel: no window host in this build; use --headless.");
+    return 1;
+}
+
+static int SaveCommand(string[] args)
+{
+    Console.Error.WriteLine("Quorrel: the save tool is not in this build.");
+    return 1;
+}

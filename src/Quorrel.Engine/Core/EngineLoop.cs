@@ -176,6 +176,12 @@ public static class EngineLoop
         for (int i = 0; i < systems.Count; i++) systems[i].EndOfFrame();
     }
 
+    /// <summary>Lets every system draw in screen space, in system order. Hosts call it after the 3D pass.</summary>
+    public static void Draw2D(Rendering.IRenderer2D renderer)
+    {
+        for (int i = 0; i < systems.Count; i++) systems[i].Draw2D(renderer);
+    }
+
     internal static void NotifySceneUnloaded(Scene scene)
     {
         for (int i = 0; i < systems.Count; i++) systems[i].SceneUnloaded(scene);

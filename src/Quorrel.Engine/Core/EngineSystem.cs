@@ -20,6 +20,9 @@ public abstract class EngineSystem
     /// <summary>Last thing of the frame, after destroys and scene changes.</summary>
     public virtual void EndOfFrame() { }
 
+    /// <summary>Screen-space drawing after the 3D pass (the UI); hosts call it through <see cref="EngineLoop.Draw2D"/>.</summary>
+    public virtual void Draw2D(Rendering.IRenderer2D renderer) { }
+
     /// <summary>A scene's objects were just destroyed by an unload.</summary>
     public virtual void SceneUnloaded(Scene scene) { }
 

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Quorrel.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Quit after this many frames (0 = run until closed).</summary>
+    public int Frames { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDir { get; private set; }
+
+    public const string Usage = """
+        Usage: Quorrel.App [options]
+               Quorrel.App save dump [PATH]    print the entries of a save file
+               Quorrel.App save check [PATH]   exit non-zero if a save file is damaged
+
+        Options:
+          --headless          run without a window (null renderer, no sound)
+          --frames N          quit after N frames
+          --size WxH          window size in pixels (default 540x960)
+          --screenshot PATH   write a PNG of the last frame to PATH before quitting
+          --data-dir PATH     folder for the save file and settings
+          --help              show this text
+        """;
+
+    /// <summary>Parses the options; returns null and sets <paramref name="error"/> on a bad one.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = n;
+                    break;
+                case "--size":
+                    var s = Next();
+                    var parts = s?.Split('x', 'X');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64 || w > 8192 || h > 8192)
+                    { error = "--size needs WIDTHxHEIGHT, each 64..8192"; return null; }
+                    o.Width = w; o.Height = h;
+                    break;
+                case "--screenshot":
+                    var p = Next();
+                    if (string.IsNullOrWhiteSpace(p) || !Path.IsPathFullyQualified(p))
+                    { error = "--screenshot needs an absolute file path"; return null; }
+                    o.ScreenshotPath = p;
+                    break;
+                case "--data-dir":
+                    var d = Next();
+                    if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a folder path"; return null; }
+                    o.DataDir = d;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
