@@ -2,7 +2,7 @@ namespace Quorrel.Engine.Core;
 
 /// <summary>The frame loop and the component lifecycle. Hosts call <see cref="RunFrame"/> once per frame.</summary>
 /// <remarks>
-/// One frame: start pass → fixed steps (FixedUpdate, then systems' FixedStep: physics and its
+/// One frame: start pass → systems' EarlyUpdate (UI events) → fixed steps (FixedUpdate, then systems' FixedStep: physics and its
 /// events) → Update → routines → systems' AfterUpdate (animation) → LateUpdate → systems'
 /// AfterLateUpdate (tweens) → end of frame (end-of-frame waits, deferred destroys, scene
 /// changes, systems' EndOfFrame). Main thread only. A steady frame allocates nothing.
@@ -83,6 +83,7 @@ public static class EngineLoop
         Time.BeginFrame(unscaledDelta);
 
         RunStartPass();
+        for (int i = 0; i < systems.Count; i++) systems[i].EarlyUpdate();
         RunFixedSteps();
 
         for (int i = 0; i < updates.Count; i++)

@@ -8,6 +8,9 @@ public abstract class EngineSystem
     /// <summary>Lower runs first within each hook.</summary>
     public virtual int Order => 0;
 
+    /// <summary>After the start pass, before the fixed steps and Update (UI pointer events).</summary>
+    public virtual void EarlyUpdate() { }
+
     /// <summary>After the FixedUpdates of one fixed step.</summary>
     public virtual void FixedStep() { }
 
