@@ -15,6 +15,9 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
 
+    /// <summary>The built-in player plays by itself (demos and the smoke test).</summary>
+    public bool Autoplay { get; private set; }
+
     public const string Usage = """
         Usage: Quorrel.App [options]
                Quorrel.App save dump [PATH]    print the entries of a save file
@@ -26,6 +29,7 @@ public sealed class AppOptions
           --size WxH          window size in pixels (default 540x960)
           --screenshot PATH   write a PNG of the last frame to PATH before quitting
           --data-dir PATH     folder for the save file and settings
+          --autoplay          let the game play itself
           --help              show this text
         """;
 
@@ -46,6 +50,7 @@ public sealed class AppOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a positive whole number"; return null; }
