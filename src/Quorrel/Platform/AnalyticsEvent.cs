@@ -1,0 +1,4 @@
+namespace Quorrel.Platform;
+
+/// <summary>The level analytics events the game sends.</summary>
+public enum AnalyticsEvent { LevelStarted, LevelComplete, LevelFailed, LevelRestart, TutorialComplete }
