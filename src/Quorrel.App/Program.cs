@@ -42,6 +42,5 @@ static int RunWindow(AppOptions options)
 
 static int SaveCommand(string[] args)
 {
-    Console.Error.WriteLine("Quorrel: the save tool is not in this build.");
-    return 1;
+    return SaveTool.Run(args[1..], Console.Out, Console.Error);
 }

@@ -23,7 +23,7 @@ public abstract class Component : EngineObject
     public SceneObject SceneObject { get; private set; } = null!;
     public Transform Transform => SceneObject.Transform;
 
-    public LifeStage Stage { get; internal set; }
+    public LifeStage LifeStage { get; internal set; }
 
     /// <summary>Engine bookkeeping: whether OnEnable ran without a matching OnDisable.</summary>
     internal bool IsEnabledCalled { get; set; }

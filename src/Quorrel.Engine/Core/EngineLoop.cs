@@ -116,7 +116,7 @@ public static class EngineLoop
             if (!c.IsActiveAndEnabled || c.CreatedFrame >= Time.FrameCount) continue;
             pendingStart[i] = null!;
             c.StartPending = false;
-            c.Stage = LifeStage.Started;
+            c.LifeStage = LifeStage.Started;
             try { c.Start(); } catch (Exception e) { Fail(c, "Start", e); }
             if (!c.IsDestroyed) List(c);
         }
@@ -245,9 +245,9 @@ public static class EngineLoop
     {
         if (buildDepth > 0) { buildQueue.Add(c); return; }
         if (c.IsDestroyed) return;
-        if (c.Stage == LifeStage.Created)
+        if (c.LifeStage == LifeStage.Created)
         {
-            c.Stage = LifeStage.Awake;
+            c.LifeStage = LifeStage.Awake;
             try { c.Awake(); } catch (Exception e) { Fail(c, "Awake", e); }
         }
         if (c.IsActiveAndEnabled) Enable(c);
@@ -259,11 +259,11 @@ public static class EngineLoop
         c.IsEnabledCalled = true;
         try { c.OnEnable(); } catch (Exception e) { Fail(c, "OnEnable", e); }
         if (c.IsDestroyed) return;
-        if (c.Stage == LifeStage.Awake)
+        if (c.LifeStage == LifeStage.Awake)
         {
             if (!c.StartPending) { c.StartPending = true; pendingStart.Add(c); }
         }
-        else if (c.Stage == LifeStage.Started) List(c);
+        else if (c.LifeStage == LifeStage.Started) List(c);
     }
 
     internal static void Deactivate(Component c)
@@ -278,7 +278,7 @@ public static class EngineLoop
     {
         if (c.Enabled)
         {
-            if (c.Stage == LifeStage.Created) return; // still waiting for its build to end
+            if (c.LifeStage == LifeStage.Created) return; // still waiting for its build to end
             Enable(c);
         }
         else Deactivate(c);
@@ -340,8 +340,8 @@ public static class EngineLoop
             var c = comps[i];
             if (c.IsDestroyed) continue;
             Routines.StopAll(c);
-            bool awake = c.Stage != LifeStage.Created;
-            c.Stage = LifeStage.Destroyed;
+            bool awake = c.LifeStage != LifeStage.Created;
+            c.LifeStage = LifeStage.Destroyed;
             c.IsDestroyed = true;
             listsDirty = true;
             if (awake) { try { c.OnDestroy(); } catch (Exception e) { Fail(c, "OnDestroy", e); } }
@@ -359,8 +359,8 @@ public static class EngineLoop
         if (c.IsDestroyed) return;
         Deactivate(c);
         Routines.StopAll(c);
-        bool awake = c.Stage != LifeStage.Created;
-        c.Stage = LifeStage.Destroyed;
+        bool awake = c.LifeStage != LifeStage.Created;
+        c.LifeStage = LifeStage.Destroyed;
         c.IsDestroyed = true;
         listsDirty = true;
         if (awake) { try { c.OnDestroy(); } catch (Exception e) { Fail(c, "OnDestroy", e); } }

@@ -23,6 +23,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    // Leaves unit quaternions untouched so stored rotations come back bit for bit.
+    static Quaternion UnitOrNormalized(Quaternion q) => MathF.Abs(q.LengthSquared() - 1f) < 1e-5f ? q : Quaternion.Normalize(q);
+
     public SceneObject SceneObject { get; }
 
     /// <summary>Increases whenever this transform's world pose may have changed.</summary>
@@ -42,7 +45,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = UnitOrNormalized(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -102,7 +105,7 @@ public sealed class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = UnitOrNormalized(rotation);
         MarkDirty();
     }
 

@@ -34,6 +34,9 @@ public sealed class Texture : IDisposable
     /// <summary>Bilinear filtering when true (default), nearest when false.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Texture coordinates outside 0..1 repeat when true; they clamp to the edge when false (default).</summary>
+    public bool Repeat { get; set; }
+
     /// <summary>Bumped by <see cref="Apply"/>; renderers re-upload when it changes.</summary>
     public int Revision { get; private set; }
 

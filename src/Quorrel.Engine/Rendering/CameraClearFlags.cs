@@ -1,0 +1,12 @@
+namespace Quorrel.Engine.Rendering;
+
+/// <summary>What a camera clears before drawing.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour (to the background colour) and depth.</summary>
+    SolidColor,
+    /// <summary>Depth only: draws over what earlier cameras drew.</summary>
+    DepthOnly,
+    /// <summary>Nothing.</summary>
+    Nothing,
+}

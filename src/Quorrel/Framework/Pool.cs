@@ -1,0 +1,69 @@
+namespace Quorrel.Framework;
+
+/// <summary>A last-in-first-out pool of items made, prepared, rested and destroyed by its owner's operations.</summary>
+/// <remarks>The pool neither counts nor remembers the items it hands out and has no upper bound; nothing
+/// checks that a recycled item came from this pool. Main thread only.</remarks>
+public sealed class Pool<T> : IDisposable
+{
+    /// <summary>Makes a new item when the bin is empty.</summary>
+    public delegate T ConstructorDelegate();
+
+    /// <summary>Prepares an item that leaves the pool.</summary>
+    public delegate void OnGetDelegate(T item);
+
+    /// <summary>Puts an item to rest when it enters the pool.</summary>
+    public delegate void OnRecycleDelegate(T item);
+
+    /// <summary>Destroys an item when the pool is emptied for good.</summary>
+    public delegate void OnDisposeDelegate(T item);
+
+    readonly ConstructorDelegate constructor;
+    readonly OnGetDelegate onGet;
+    readonly OnRecycleDelegate onRecycle;
+    readonly OnDisposeDelegate onDispose;
+    readonly Stack<T> bin = new();
+
+    /// <exception cref="ArgumentNullException">An operation is missing.</exception>
+    public Pool(ConstructorDelegate constructor, OnGetDelegate onGet, OnRecycleDelegate onRecycle, OnDisposeDelegate onDispose)
+    {
+        this.constructor = constructor ?? throw new ArgumentNullException(nameof(constructor));
+        this.onGet = onGet ?? throw new ArgumentNullException(nameof(onGet));
+        this.onRecycle = onRecycle ?? throw new ArgumentNullException(nameof(onRecycle));
+        this.onDispose = onDispose ?? throw new ArgumentNullException(nameof(onDispose));
+    }
+
+    /// <summary>The items at rest, most recently recycled first.</summary>
+    public IReadOnlyCollection<T> Bin => bin;
+
+    /// <summary>Makes <paramref name="count"/> items ahead of time and puts them to rest; 0 or less does nothing.</summary>
+    public void Fill(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var item = constructor();
+            onRecycle(item);
+            bin.Push(item);
+        }
+    }
+
+    /// <summary>The most recently recycled item, or a new one when the bin is empty; prepared by the get operation.</summary>
+    public T Get()
+    {
+        var item = bin.Count > 0 ? bin.Pop() : constructor();
+        onGet(item);
+        return item;
+    }
+
+    /// <summary>Puts an item to rest and onto the bin.</summary>
+    public void Recycle(T item)
+    {
+        onRecycle(item);
+        bin.Push(item);
+    }
+
+    /// <summary>Destroys every item at rest, in pop order. Items handed out are not touched.</summary>
+    public void Dispose()
+    {
+        while (bin.Count > 0) onDispose(bin.Pop());
+    }
+}

@@ -1,0 +1,27 @@
+using Quorrel.Engine.Core;
+
+namespace Quorrel.Level;
+
+/// <summary>Per-level values stored with the stage; the scene's one instance.</summary>
+[ItemTypeName("Quorrel.Metadata")]
+public sealed class Metadata : SceneSingleton<Metadata>, ISerializableItem
+{
+    /// <summary>The payload record.</summary>
+    public Data data;
+
+    public Stage? Stage { get; set; }
+
+    public void Deserialize(string data) => this.data = JsonRecord.Read<Data>(data);
+
+    public string Serialize() => JsonRecord.Write(data);
+
+    public void OnStageReady() { }
+
+    public void OnValidate() { }
+
+    /// <summary>The payload, e.g. {"enemyLevel":3}.</summary>
+    public struct Data
+    {
+        public int enemyLevel;
+    }
+}
