@@ -31,10 +31,11 @@ public sealed class Animator : Component
     /// <summary>Raised once per IK layer per frame with (this animator, layer index).</summary>
     public event Action<Animator, int>? IKPass;
 
-    /// <summary>The skeleton driven; found on this object, else among its children, when first needed.</summary>
+    /// <summary>The skeleton driven; found on this object, else up its parents, else among its children,
+    /// when first needed.</summary>
     public Skeleton? Skeleton
     {
-        get => skeleton.IsAlive() ? skeleton : skeleton = SceneObject.GetComponentInChildren<Skeleton>(true);
+        get => skeleton.IsAlive() ? skeleton : skeleton = SceneObject.GetComponentInParent<Skeleton>() ?? SceneObject.GetComponentInChildren<Skeleton>(true);
         set => skeleton = value;
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quorrel.Engine.Rendering;
 
 /// <summary>The renderer in use: the window host installs its raylib renderer while it runs;
@@ -7,6 +9,8 @@ public static class Graphics
     static readonly NullRenderer fallback = new();
     static IRenderer? renderer;
 
+    /// <summary>Setting null goes back to the null renderer.</summary>
+    [AllowNull]
     public static IRenderer Renderer
     {
         get => renderer ?? fallback;

@@ -302,6 +302,7 @@ public abstract class Tween
             }
             completedLoops++;
             if (callbacks) Fire(onStepComplete);
+            if (killed) return; // a callback killed it
             loopTime = 0f;
             if (remaining >= duration)
             {

@@ -41,7 +41,7 @@ public sealed class Label : Graphic
     public float FontSize { get; set; } = 36f;
 
     public bool Bold { get; set; }
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool WordWrap { get; set; }

@@ -20,6 +20,7 @@ public sealed partial class SimpleAnimator : Component
     internal const string BaseStateName = "\u0000base";
 
     const string OutputName = "SimpleAnimator";
+    const float WeightEpsilon = 1e-5f;
 
     bool isInitialized;
     AnimationGraph? graph;
@@ -237,6 +238,8 @@ public sealed partial class SimpleAnimator : Component
             {
                 if (i == currentState || states[i].isManual) continue;
                 float w = MathX.Clamp01(mixer!.GetInputWeight(i) - rate);
+                // Rounding must not leave a finished fade a hair above 0 (and its clip running).
+                if (w < WeightEpsilon) w = 0f;
                 SetWeight(i, w);
                 remaining -= w;
             }

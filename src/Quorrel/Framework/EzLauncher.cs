@@ -43,7 +43,7 @@ public sealed class EzLauncher : Component
         for (int i = 0; i < launchers.Length; i++) launchers[i].Launch(instance.SceneObject);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (isCompleted || launchers == null || launchers.Length == 0) return;
         float sum = 0f;
@@ -53,7 +53,7 @@ public sealed class EzLauncher : Component
         if (sum == launchers.Length) isCompleted = true;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 
 namespace Quorrel.Framework;
@@ -7,16 +6,15 @@ namespace Quorrel.Framework;
 /// turned into one encrypted block on request; reading and writing the save file is the caller's job.</summary>
 /// <remarks>
 /// Every access encrypts the key text asked for and looks the result up, so no plain text is cached.
-/// Numeric, boolean and lookup operations run on stack buffers; only the texts kept in the table (and
-/// the results of <see cref="GetString"/>) are allocated. Numbers are written with the invariant
-/// culture, which is the text the game's number culture produces ("." decimals, no grouping); floats
-/// read back with the invariant culture first and the current culture second, so saves written by an
-/// older build on a device with "," decimals still load. Main thread only, no locking.
+/// Numeric, boolean and lookup operations work in the cipher's reused buffers and allocate nothing;
+/// only the texts kept in the table (and the results of <see cref="GetString"/>) are allocated.
+/// Numbers are written with the invariant culture, which is the text the game's number culture
+/// produces ("." decimals, no grouping). Floats read back with the invariant culture first and the
+/// current culture second, so a float text is found the same whether or not the game has switched its
+/// number culture yet, and texts written with "," decimals still load. Main thread only, no locking.
 /// </remarks>
 public static partial class SecurePrefs
 {
-    const int StackChars = 256;
-
     static SecurePrefsCipher? cipher;
     static Dictionary<string, string>? dict;
     static Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
@@ -137,15 +135,7 @@ public static partial class SecurePrefs
         ArgumentNullException.ThrowIfNull(key);
         var c = Cipher;
         _ = Dict;
-        char[]? rented = null;
-        int max = SecurePrefsCipher.MaxEncryptedChars(key.Length);
-        Span<char> enc = max <= StackChars ? stackalloc char[StackChars] : (rented = ArrayPool<char>.Shared.Rent(max));
-        try
-        {
-            int n = c.EncryptText(key, enc);
-            return lookup.Remove(enc[..n]);
-        }
-        finally { if (rented != null) ArrayPool<char>.Shared.Return(rented); }
+        return lookup.Remove(c.EncryptEntry(key));
     }
 
     /// <summary>Removes every entry in memory; the store stays initialised.</summary>
@@ -185,23 +175,10 @@ public static partial class SecurePrefs
         ArgumentNullException.ThrowIfNull(key);
         var c = Cipher;
         _ = Dict;
-        int keyMax = SecurePrefsCipher.MaxEncryptedChars(key.Length);
-        int valueMax = SecurePrefsCipher.MaxEncryptedChars(valueText.Length);
-        char[]? rentedKey = null, rentedValue = null;
-        Span<char> encKey = keyMax <= StackChars ? stackalloc char[StackChars] : (rentedKey = ArrayPool<char>.Shared.Rent(keyMax));
-        Span<char> encValue = valueMax <= StackChars ? stackalloc char[StackChars] : (rentedValue = ArrayPool<char>.Shared.Rent(valueMax));
-        try
-        {
-            int k = c.EncryptText(key, encKey);
-            int v = c.EncryptText(valueText, encValue);
-            // The setter makes a key string only for a new entry.
-            lookup[encKey[..k]] = new string(encValue[..v]);
-        }
-        finally
-        {
-            if (rentedKey != null) ArrayPool<char>.Shared.Return(rentedKey);
-            if (rentedValue != null) ArrayPool<char>.Shared.Return(rentedValue);
-        }
+        // The value first: the key's encrypted characters live in the cipher's scratch buffer.
+        var encValue = new string(c.EncryptEntry(valueText));
+        // The setter makes a key string only for a new entry.
+        lookup[c.EncryptEntry(key)] = encValue;
     }
 
     static bool TryGetEncrypted(string key, out string encryptedValue)
@@ -209,29 +186,11 @@ public static partial class SecurePrefs
         ArgumentNullException.ThrowIfNull(key);
         var c = Cipher;
         _ = Dict;
-        int max = SecurePrefsCipher.MaxEncryptedChars(key.Length);
-        char[]? rented = null;
-        Span<char> enc = max <= StackChars ? stackalloc char[StackChars] : (rented = ArrayPool<char>.Shared.Rent(max));
-        try
-        {
-            int n = c.EncryptText(key, enc);
-            return lookup.TryGetValue(enc[..n], out encryptedValue!);
-        }
-        finally { if (rented != null) ArrayPool<char>.Shared.Return(rented); }
+        return lookup.TryGetValue(c.EncryptEntry(key), out encryptedValue!);
     }
 
-    static T Read<T>(string key, T absent, Utf8Parser<T> parse)
-    {
-        if (!TryGetEncrypted(key, out var enc)) return absent;
-        byte[]? rented = null;
-        Span<byte> plain = enc.Length <= StackChars ? stackalloc byte[StackChars] : (rented = ArrayPool<byte>.Shared.Rent(enc.Length));
-        try
-        {
-            int n = Cipher.DecryptToUtf8(enc, plain);
-            return parse(plain[..n]);
-        }
-        finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
-    }
+    static T Read<T>(string key, T absent, Utf8Parser<T> parse) =>
+        TryGetEncrypted(key, out var enc) ? parse(Cipher.DecryptEntry(enc)) : absent;
 
     static float ParseFloat(ReadOnlySpan<byte> utf8)
     {

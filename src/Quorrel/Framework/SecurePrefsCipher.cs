@@ -9,19 +9,28 @@ namespace Quorrel.Framework;
 /// Entry texts are UTF-8, encrypted in one piece under the entry key and written as standard Base64.
 /// A block is the lines "encrypted key LF encrypted value LF" of every entry, UTF-8, encrypted in one
 /// piece under the block key; the raw bytes are the block. ECB with a fixed key is deterministic, which
-/// is what lets the store find an entry by encrypting the key text asked for. Main thread only: the
-/// cipher objects and scratch buffers are shared.
+/// is what lets the store find an entry by encrypting the key text asked for.
+/// The block transforms are kept and reused (ECB carries no state from one block to the next) and the
+/// padding is applied here, so an entry is encrypted or decrypted without allocating. Main thread only:
+/// the transforms and scratch buffers are shared.
 /// </remarks>
 public sealed class SecurePrefsCipher : IDisposable
 {
     const int BlockSize = 16;
-    const int StackLimit = 512;
 
     // Damaged bytes must surface as errors, never as silently replaced characters.
     static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    readonly Aes entryCipher;
-    readonly Aes blockCipher;
+    readonly Aes entryAes;
+    readonly Aes blockAes;
+    readonly ICryptoTransform entryEncryptor;
+    readonly ICryptoTransform entryDecryptor;
+    readonly ICryptoTransform blockEncryptor;
+    readonly ICryptoTransform blockDecryptor;
+
+    byte[] plainScratch = new byte[256];
+    byte[] cipherScratch = new byte[256];
+    char[] textScratch = new char[512];
 
     /// <summary>Creates both ciphers from their key texts.</summary>
     /// <exception cref="ArgumentException">A key text is not 16, 24 or 32 bytes long in UTF-8.</exception>
@@ -29,10 +38,21 @@ public sealed class SecurePrefsCipher : IDisposable
     {
         var entryBytes = KeyBytes(entryKey, nameof(entryKey));
         var blockBytes = KeyBytes(blockKey, nameof(blockKey));
-        entryCipher = Aes.Create();
-        entryCipher.Key = entryBytes;
-        blockCipher = Aes.Create();
-        blockCipher.Key = blockBytes;
+        entryAes = MakeAes(entryBytes);
+        blockAes = MakeAes(blockBytes);
+        entryEncryptor = entryAes.CreateEncryptor();
+        entryDecryptor = entryAes.CreateDecryptor();
+        blockEncryptor = blockAes.CreateEncryptor();
+        blockDecryptor = blockAes.CreateDecryptor();
+    }
+
+    static Aes MakeAes(byte[] key)
+    {
+        var aes = Aes.Create();
+        aes.Key = key;
+        aes.Mode = CipherMode.ECB;
+        aes.Padding = PaddingMode.None; // PKCS#7 is done by hand so the transforms can be reused
+        return aes;
     }
 
     /// <summary>Whether a text can key a cipher: 16, 24 or 32 bytes in UTF-8.</summary>
@@ -53,83 +73,43 @@ public sealed class SecurePrefsCipher : IDisposable
     }
 
     /// <summary>The encrypted Base64 form of <paramref name="plain"/> under the entry key.</summary>
-    public string EncryptText(string plain)
-    {
-        int max = MaxEncryptedChars(plain.Length);
-        char[]? rented = null;
-        Span<char> chars = max <= StackLimit ? stackalloc char[StackLimit] : (rented = ArrayPool<char>.Shared.Rent(max));
-        try
-        {
-            int n = EncryptText(plain, chars);
-            return new string(chars[..n]);
-        }
-        finally { if (rented != null) ArrayPool<char>.Shared.Return(rented); }
-    }
+    public string EncryptText(string plain) => new(EncryptEntry(plain));
 
     /// <summary>The plain text of an encrypted Base64 entry text.</summary>
     /// <exception cref="InvalidDataException">The text is not Base64, does not decrypt or is not UTF-8.</exception>
-    public string DecryptText(string encrypted)
+    public string DecryptText(string encrypted) => Utf8ToString(DecryptEntry(encrypted));
+
+    /// <summary>Encrypts an entry text; the Base64 characters stay valid until the next call.</summary>
+    internal ReadOnlySpan<char> EncryptEntry(ReadOnlySpan<char> plain)
     {
-        int max = encrypted.Length;
-        byte[]? rented = null;
-        Span<byte> bytes = max <= StackLimit ? stackalloc byte[StackLimit] : (rented = ArrayPool<byte>.Shared.Rent(max));
-        try
-        {
-            int n = DecryptToUtf8(encrypted, bytes);
-            return Utf8ToString(bytes[..n]);
-        }
-        finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
+        int n;
+        try { n = strictUtf8.GetByteCount(plain); }
+        catch (EncoderFallbackException e) { throw new ArgumentException("The text is not valid UTF-16 (lone surrogate).", nameof(plain), e); }
+        int padded = (n / BlockSize + 1) * BlockSize;
+        Ensure(ref plainScratch, padded);
+        Ensure(ref cipherScratch, padded);
+        strictUtf8.GetBytes(plain, plainScratch);
+        Pad(plainScratch, n, padded);
+        entryEncryptor.TransformBlock(plainScratch, 0, padded, cipherScratch, 0);
+        int chars = (padded + 2) / 3 * 4;
+        Ensure(ref textScratch, chars);
+        Convert.TryToBase64Chars(cipherScratch.AsSpan(0, padded), textScratch, out int written);
+        return textScratch.AsSpan(0, written);
     }
 
-    /// <summary>Upper bound of the Base64 length of a text of <paramref name="charCount"/> characters.</summary>
-    internal static int MaxEncryptedChars(int charCount)
+    /// <summary>Decrypts a Base64 entry text; the UTF-8 bytes stay valid until the next call.</summary>
+    /// <exception cref="InvalidDataException">The text is not Base64 or does not decrypt.</exception>
+    internal ReadOnlySpan<byte> DecryptEntry(ReadOnlySpan<char> encrypted)
     {
-        int maxBytes = charCount * 3; // UTF-8 needs at most three bytes per UTF-16 unit
-        int cipherBytes = (maxBytes / BlockSize + 1) * BlockSize;
-        return (cipherBytes + 2) / 3 * 4;
-    }
-
-    /// <summary>Encrypts <paramref name="plain"/> into <paramref name="destination"/> as Base64 characters.</summary>
-    /// <returns>The number of characters written.</returns>
-    internal int EncryptText(ReadOnlySpan<char> plain, Span<char> destination)
-    {
-        int maxBytes = plain.Length * 3;
-        int cipherMax = (maxBytes / BlockSize + 1) * BlockSize;
-        byte[]? rented = null;
-        int need = maxBytes + cipherMax;
-        Span<byte> scratch = need <= StackLimit * 2 ? stackalloc byte[StackLimit * 2] : (rented = ArrayPool<byte>.Shared.Rent(need));
-        try
-        {
-            int n;
-            try { n = strictUtf8.GetBytes(plain, scratch); }
-            catch (EncoderFallbackException e) { throw new ArgumentException("The text is not valid UTF-16 (lone surrogate).", nameof(plain), e); }
-            var cipher = scratch.Slice(maxBytes, cipherMax);
-            int c = entryCipher.EncryptEcb(scratch[..n], cipher, PaddingMode.PKCS7);
-            if (!Convert.TryToBase64Chars(cipher[..c], destination, out int written))
-                throw new ArgumentException("Destination too small.", nameof(destination));
-            return written;
-        }
-        finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
-    }
-
-    /// <summary>Decodes and decrypts a Base64 entry text into UTF-8 bytes.</summary>
-    /// <returns>The number of plain bytes written to <paramref name="destination"/>.</returns>
-    /// <remarks><paramref name="destination"/> must hold at least <c>encrypted.Length</c> bytes.</remarks>
-    internal int DecryptToUtf8(ReadOnlySpan<char> encrypted, Span<byte> destination)
-    {
-        int len = encrypted.Length;
-        byte[]? rented = null;
-        Span<byte> cipher = len <= StackLimit ? stackalloc byte[StackLimit] : (rented = ArrayPool<byte>.Shared.Rent(len));
-        try
-        {
-            if (!Convert.TryFromBase64Chars(encrypted, cipher, out int c))
-                throw new InvalidDataException("An entry is not Base64 text.");
-            if (c == 0 || c % BlockSize != 0)
-                throw new InvalidDataException("An entry's length is not a whole number of cipher blocks.");
-            try { return entryCipher.DecryptEcb(cipher[..c], destination, PaddingMode.PKCS7); }
-            catch (CryptographicException e) { throw new InvalidDataException("An entry does not decrypt with the entry key.", e); }
-        }
-        finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
+        Ensure(ref cipherScratch, encrypted.Length);
+        if (!Convert.TryFromBase64Chars(encrypted, cipherScratch, out int c))
+            throw new InvalidDataException("An entry is not Base64 text.");
+        if (c == 0 || c % BlockSize != 0)
+            throw new InvalidDataException("An entry's length is not a whole number of cipher blocks.");
+        Ensure(ref plainScratch, c);
+        entryDecryptor.TransformBlock(cipherScratch, 0, c, plainScratch, 0);
+        int n = Unpad(plainScratch, c) ?? throw new InvalidDataException("An entry does not decrypt with the entry key.");
+        return plainScratch.AsSpan(0, n);
     }
 
     internal static string Utf8ToString(ReadOnlySpan<byte> utf8)
@@ -147,10 +127,12 @@ public sealed class SecurePrefsCipher : IDisposable
     /// <summary>The saved block of a table of encrypted texts, in the table's order.</summary>
     public byte[] WriteBlock(Dictionary<string, string> table)
     {
+        ArgumentNullException.ThrowIfNull(table);
         // Base64 is ASCII, so every character is one byte of the UTF-8 text.
         int total = 0;
-        foreach (var (k, v) in table) total += k.Length + v.Length + 2;
-        byte[] plain = ArrayPool<byte>.Shared.Rent(Math.Max(total, 1));
+        foreach (var (k, v) in table) total += strictUtf8.GetByteCount(k) + strictUtf8.GetByteCount(v) + 2;
+        int padded = (total / BlockSize + 1) * BlockSize;
+        byte[] plain = ArrayPool<byte>.Shared.Rent(padded);
         try
         {
             int at = 0;
@@ -161,7 +143,10 @@ public sealed class SecurePrefsCipher : IDisposable
                 at += strictUtf8.GetBytes(v, plain.AsSpan(at));
                 plain[at++] = (byte)'\n';
             }
-            return blockCipher.EncryptEcb(plain.AsSpan(0, at), PaddingMode.PKCS7);
+            Pad(plain, at, padded);
+            var block = new byte[padded];
+            blockEncryptor.TransformBlock(plain, 0, padded, block, 0);
+            return block;
         }
         finally { ArrayPool<byte>.Shared.Return(plain); }
     }
@@ -177,15 +162,17 @@ public sealed class SecurePrefsCipher : IDisposable
             throw new InvalidDataException("The save block is empty.");
         if (data.Length % BlockSize != 0)
             throw new InvalidDataException($"The save block is {data.Length} bytes long, not a multiple of {BlockSize}: it is truncated or not a save block.");
-        byte[] plain;
-        try { plain = blockCipher.DecryptEcb(data, PaddingMode.PKCS7); }
-        catch (CryptographicException e)
-        {
-            throw new InvalidDataException("The save block does not decrypt with the block key: it is damaged or was written with other keys.", e);
-        }
         string text;
-        try { text = strictUtf8.GetString(plain); }
-        catch (DecoderFallbackException e) { throw new InvalidDataException("The save block is not UTF-8 text.", e); }
+        byte[] plain = ArrayPool<byte>.Shared.Rent(data.Length);
+        try
+        {
+            blockDecryptor.TransformBlock(data, 0, data.Length, plain, 0);
+            int n = Unpad(plain, data.Length)
+                ?? throw new InvalidDataException("The save block does not decrypt with the block key: it is damaged or was written with other keys.");
+            try { text = strictUtf8.GetString(plain, 0, n); }
+            catch (DecoderFallbackException e) { throw new InvalidDataException("The save block is not UTF-8 text: it is damaged or was written with other keys.", e); }
+        }
+        finally { ArrayPool<byte>.Shared.Return(plain, clearArray: true); }
 
         // Every line the writer makes ends with a line feed, so a text ending elsewhere lost its tail.
         if (text.Length > 0 && text[^1] is not ('\n' or '\r'))
@@ -225,9 +212,34 @@ public sealed class SecurePrefsCipher : IDisposable
         return result;
     }
 
+    static void Pad(byte[] buffer, int length, int padded)
+    {
+        byte pad = (byte)(padded - length);
+        buffer.AsSpan(length, pad).Fill(pad);
+    }
+
+    // The plain length, or null when the PKCS#7 padding is wrong.
+    static int? Unpad(byte[] buffer, int length)
+    {
+        int pad = buffer[length - 1];
+        if (pad is < 1 or > BlockSize) return null;
+        for (int i = length - pad; i < length - 1; i++)
+            if (buffer[i] != pad) return null;
+        return length - pad;
+    }
+
+    static void Ensure<T>(ref T[] buffer, int size)
+    {
+        if (buffer.Length < size) buffer = new T[Math.Max(size, buffer.Length * 2)];
+    }
+
     public void Dispose()
     {
-        entryCipher.Dispose();
-        blockCipher.Dispose();
+        entryEncryptor.Dispose();
+        entryDecryptor.Dispose();
+        blockEncryptor.Dispose();
+        blockDecryptor.Dispose();
+        entryAes.Dispose();
+        blockAes.Dispose();
     }
 }

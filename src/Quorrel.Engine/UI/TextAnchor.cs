@@ -1,7 +1,7 @@
 namespace Quorrel.Engine.UI;
 
 /// <summary>Where a label's lines sit in its rectangle.</summary>
-public enum TextAlignment
+public enum TextAnchor
 {
     TopLeft, TopCenter, TopRight,
     MiddleLeft, MiddleCenter, MiddleRight,

@@ -1,0 +1,71 @@
+namespace Quorrel.Engine.Rendering;
+
+/// <summary>The one shader of the 3D pass: a directional light plus ambient (or unlit), linear
+/// fog on the depth along the camera's forward axis, a per-draw tint and opacity, vertex colours
+/// and a main texture with tiling.</summary>
+/// <remarks>Attribute and matrix names are raylib's, so DrawMesh fills mvp, matModel and
+/// matNormal; batched draws (effects) use the same program with an identity model matrix.</remarks>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform float opacity;
+        uniform float unlit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 camPos;
+        uniform vec3 camForward;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * tint * fragColor;
+            vec3 rgb = base.rgb;
+            if (unlit < 0.5)
+            {
+                float len = length(fragNormal);
+                vec3 n = len > 1e-4 ? fragNormal / len : vec3(0.0, 1.0, 0.0);
+                rgb *= ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            }
+            if (fogParams.z > 0.5)
+            {
+                float depth = dot(fragWorld - camPos, camForward);
+                float f = clamp((depth - fogParams.x) / max(fogParams.y - fogParams.x, 1e-4), 0.0, 1.0);
+                rgb = mix(rgb, fogColor, f);
+            }
+            finalColor = vec4(rgb, base.a * opacity);
+        }
+        """;
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+
+namespace Quorrel.Engine.Rendering;
+
+/// <summary>What one camera draws this time: visible mesh draws split into opaque and transparent
+/// (sorted back to front), blob shadows, and the effects on the camera's layers.</summary>
+/// <remarks>Buffers grow and are reused; building allocates nothing in steady state.</remarks>
+internal sealed class RenderQueue
+{
+    /// <summary>Shadow opacity right on the ground; it fades out with height over <see cref="ShadowFadeHeight"/>.</summary>
+    public const float ShadowAlpha = 0.42f;
+    public const float ShadowFadeHeight = 3f;
+
+    public struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public Material Material;
+        public Color Color;
+        public float Opacity;
+        public float Depth;
+    }
+
+    public struct ShadowItem
+    {
+        public Vector3 Center;
+        public float Radius;
+        public float Alpha;
+    }
+
+    sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    static readonly BackToFront backToFront = new();
+
+    public DrawItem[] Opaque = new DrawItem[256];
+    public int OpaqueCount;
+    public DrawItem[] Transparent = new DrawItem[64];
+    public int TransparentCount;
+    public ShadowItem[] Shadows = new ShadowItem[64];
+    public int ShadowCount;
+    public readonly List<ParticleSystem> Particles = new();
+    public readonly List<LineRenderer> Lines = new();
+    public readonly List<Beam> Beams = new();
+    public readonly List<TextMesh3D> Labels = new();
+
+    public Camera? Camera;
+    public float Aspect = 1f;
+    public Matrix4x4 WorldToCamera;
+
+    public void Build(Camera camera, float aspect)
+    {
+        Camera = camera;
+        Aspect = aspect;
+        WorldToCamera = camera.WorldToCameraMatrix;
+        OpaqueCount = TransparentCount = ShadowCount = 0;
+        Particles.Clear(); Lines.Clear(); Beams.Clear(); Labels.Clear();
+
+        var world = EngineLoop.GetSystem<RenderWorld>();
+        if (world == null) return;
+        int mask = camera.CullingMask;
+
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var mesh = r.Mesh;
+            var materials = r.Materials;
+            if (mesh == null || mesh.IsDisposed || mesh.TriangleCount == 0 || materials.Length == 0) continue;
+
+            var bounds = r.WorldBounds;
+            var local = Vector3.Transform(bounds.Center, WorldToCamera);
+            float radius = bounds.Extents.Length();
+            if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
+            if (!camera.IsVisible(local, radius, aspect)) continue;
+
+            for (int m = 0; m < materials.Length; m++)
+            {
+                var material = materials[m];
+                if (material == null) continue;
+                var color = r.ColorFor(material);
+                float opacity = r.Opacity;
+                float alpha = color.A * opacity;
+                if (alpha <= 0.002f) continue;
+                var item = new DrawItem { Renderer = r, Mesh = mesh, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
+                if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
+                else Push(ref Opaque, ref OpaqueCount, item);
+            }
+        }
+        if (TransparentCount > 1) Array.Sort(Transparent, 0, TransparentCount, backToFront);
+
+        Gather(world.ParticleSystems, Particles, mask);
+        Gather(world.Lines, Lines, mask);
+        Gather(world.Beams, Beams, mask);
+        Gather(world.Labels, Labels, mask);
+    }
+
+    void AddShadow(Camera camera, Bounds bounds, float opacity, float aspect)
+    {
+        float bottom = bounds.Min.Y;
+        if (bounds.Max.Y < 0f) return; // under the ground
+        float height = MathF.Max(bottom, 0f);
+        float alpha = ShadowAlpha * MathX.Clamp01(1f - height / ShadowFadeHeight) * MathX.Clamp01(opacity);
+        if (alpha < 0.01f) return;
+        float radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * 1.2f + 0.02f;
+        var center = new Vector3(bounds.Center.X, 0f, bounds.Center.Z);
+        if (!camera.IsVisible(Vector3.Transform(center, WorldToCamera), radius, aspect)) return;
+        if (ShadowCount == Shadows.Length) Array.Resize(ref Shadows, Shadows.Length * 2);
+        Shadows[ShadowCount++] = new ShadowItem { Center = center, Radius = radius, Alpha = alpha };
+    }
+
+    static void Push(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count++] = item;
+    }
+
+    static void Gather<T>(SlotList<T> source, List<T> into, int mask) where T : Component, ISlotted
+    {
+        for (int i = 0; i < source.Count; i++)
+        {
+            var c = source[i];
+            if ((mask & (1 << c.SceneObject.Layer)) != 0) into.Add(c);
+        }
+    }
+
+    /// <summary>Fills <paramref name="screen"/> with the enabled screen cameras and <paramref name="targeted"/>
+    /// with those that draw into a texture, each in ascending depth (ties keep enable order).</summary>
+    public static void SortCameras(List<Camera> screen, List<Camera> targeted)
+    {
+        screen.Clear();
+        targeted.Clear();
+        var world = EngineLoop.GetSystem<RenderWorld>();
+        if (world == null) return;
+        var all = world.Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            var list = c.TargetTexture is { IsDisposed: false } ? targeted : screen;
+            int at = list.Count;
+            while (at > 0 && list[at - 1].Depth > c.Depth) at--;
+            list.Insert(at, c);
+        }
+    }
+
+    public void AddTo(ref RenderStats stats)
+    {
+        stats.Cameras++;
+        stats.OpaqueDraws += OpaqueCount;
+        stats.TransparentDraws += TransparentCount;
+        stats.Shadows += ShadowCount;
+        for (int i = 0; i < Particles.Count; i++) stats.Particles += Particles[i].ParticleCount;
+        stats.Lines += Lines.Count;
+        for (int i = 0; i < Beams.Count; i++) if (Beams[i].Alpha > 0.002f) stats.Beams++;
+        stats.Labels += Labels.Count;
+    }
+}

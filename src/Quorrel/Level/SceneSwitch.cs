@@ -1,0 +1,69 @@
+using Quorrel.Engine.Core;
+
+namespace Quorrel.Level;
+
+/// <summary>The scene switches of the app: one content scene at a time beside the persistent scene,
+/// always loaded additively.</summary>
+/// <remarks>Unloads and loads take effect at the end of the frame, in request order. Closing a meta
+/// screen always returns to the first level not yet completed.</remarks>
+public static class SceneSwitch
+{
+    public const string Game = "Game";
+    public const string Daily = "Daily";
+    public const string Building = "Building";
+    public const string Skin = "Skin";
+    public const string Attack = "Attack";
+
+    static Action<long>? setGameInfo;
+
+    /// <summary>Sets the level the next "Game" load plays (the game controller's <c>SetGameInfo</c>).</summary>
+    /// <remarks>Installed once at boot; without it a level switch logs an error and loads the scene anyway.</remarks>
+    public static Action<long>? SetGameInfo { get => setGameInfo; set => setGameInfo = value; }
+
+    /// <summary>Completed levels + 1: the first level not yet completed.</summary>
+    public static long NextUncompletedLevel => Level.CompletedLevels + 1;
+
+    /// <summary>At launch: the first level not yet completed, in a fresh "Game".</summary>
+    public static void LoadFirstLevel()
+    {
+        ApplyLevel(NextUncompletedLevel);
+        Scenes.Load(Game);
+    }
+
+    /// <summary>Next level or retry: behind the fade, "Game" is unloaded and loaded again, then the fade clears.</summary>
+    /// <remarks>The level to play is set by the caller beforehand.</remarks>
+    public static void ReloadGame() => PanelFade.Show(reloadGame, 0);
+
+    static readonly Action reloadGame = static () =>
+    {
+        Scenes.Unload(Game);
+        Scenes.Load(Game);
+        PanelFade.Hide(null, 0);
+    };
+
+    /// <summary>Leaves the game for a meta screen ("Daily", "Building", "Skin"), or the town for "Attack".</summary>
+    public static void Open(string from, string to)
+    {
+        Scenes.Unload(from);
+        Scenes.Load(to);
+    }
+
+    public static void OpenDailyBonus() => Open(Game, Daily);
+    public static void OpenBuilding() => Open(Game, Building);
+    public static void OpenSkin() => Open(Game, Skin);
+    public static void OpenAttack() => Open(Building, Attack);
+
+    /// <summary>Closes a meta screen: unloads it and plays the first level not yet completed.</summary>
+    public static void CloseMeta(string metaScene)
+    {
+        Scenes.Unload(metaScene);
+        ApplyLevel(NextUncompletedLevel);
+        Scenes.Load(Game);
+    }
+
+    static void ApplyLevel(long level)
+    {
+        if (setGameInfo == null) Log.Error("No level setter installed; the game scene keeps its current level.");
+        else setGameInfo(level);
+    }
+}
