@@ -28,7 +28,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     Raylib_cs.Material material;
     Texture2D white;
     RenderStats stats;
-    bool frameOpen;
     bool disposed;
 
     int locTint, locOpacity, locUnlit, locUv, locModel;
@@ -91,7 +90,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     {
         SyncScreenSize();
         Raylib.BeginDrawing();
-        frameOpen = true;
         clipCount = 0;
     }
 
@@ -100,7 +98,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     {
         while (clipCount > 0) PopClip();
         Raylib.EndDrawing();
-        frameOpen = false;
     }
 
     public void RenderAllCameras()

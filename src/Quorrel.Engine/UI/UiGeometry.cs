@@ -41,9 +41,10 @@ internal static class UiGeometry
         if (sx < 1e-6f || sy < 1e-6f) return;
         if (Determinant(m) < 0f)
         {
-            // Mirrored: draw with the x axis reversed and the source flipped horizontally.
+            // Mirrored: draw with the x axis reversed and the source flipped horizontally (a negative
+            // source width keeps the same span and mirrors it, as raylib reads it).
             ax = -ax;
-            source = new RectF(source.XMax, source.Y, -source.Width, source.Height);
+            source = new RectF(source.X, source.Y, -source.Width, source.Height);
             local = new RectF(-local.XMax, local.Y, local.Width, local.Height);
         }
         float rotation = MathF.Atan2(ax.Y, ax.X) * MathX.Rad2Deg;

@@ -1,4 +1,5 @@
 using Quorrel.Engine.Core;
+using Quorrel.Engine.Rendering;
 using Quorrel.Engine.Tweening;
 using Quorrel.Framework;
 using Quorrel.Meta;
@@ -22,8 +23,8 @@ public sealed class AppController : SceneSingleton<AppController>
     /// <summary>Coins per rewarded advert in the skin shop.</summary>
     public const long RewardedVideoCoins = 500;
 
-    /// <summary>The main camera's object (culling mask, background colour and zoom-out live on it).</summary>
-    public SceneObject? mainCamera;
+    /// <summary>The main camera (the game scene sets its culling mask and background colour and zooms it out).</summary>
+    public Camera? mainCamera;
 
     /// <summary>The first chapter of the level chain.</summary>
     public Chapter? mainChapter;

@@ -14,12 +14,6 @@ public static class SceneSwitch
     public const string Skin = "Skin";
     public const string Attack = "Attack";
 
-    static Action<long>? setGameInfo;
-
-    /// <summary>Sets the level the next "Game" load plays (the game controller's <c>SetGameInfo</c>).</summary>
-    /// <remarks>Installed once at boot; without it a level switch logs an error and loads the scene anyway.</remarks>
-    public static Action<long>? SetGameInfo { get => setGameInfo; set => setGameInfo = value; }
-
     /// <summary>Completed levels + 1: the first level not yet completed.</summary>
     public static long NextUncompletedLevel => Level.CompletedLevels + 1;
 
@@ -61,9 +55,5 @@ public static class SceneSwitch
         Scenes.Load(Game);
     }
 
-    static void ApplyLevel(long level)
-    {
-        if (setGameInfo == null) Log.Error("No level setter installed; the game scene keeps its current level.");
-        else setGameInfo(level);
-    }
+    static void ApplyLevel(long level) => GameController.SetGameInfo(level);
 }

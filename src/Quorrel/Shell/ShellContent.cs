@@ -32,7 +32,7 @@ public static class ShellContent
     /// object wakes when the surrounding build ends: the shell then loads the store and raises its ready event,
     /// which the app controller answers by loading the wallet and the catalogues. Set
     /// <see cref="AppController.mainCamera"/> and <see cref="AppController.mainChapter"/> on the result before the
-    /// build ends, and install <see cref="SceneSwitch.SetGameInfo"/>.</remarks>
+    /// build ends.</remarks>
     public static Objects BuildPersistentObjects()
     {
         RegisterTemplates();

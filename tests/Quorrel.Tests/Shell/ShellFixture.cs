@@ -17,7 +17,6 @@ public sealed class ShellFixture : IDisposable
     public readonly ScriptedAdKit Ads = new();
     public readonly ScriptedMediation Mediation = new();
     public readonly ScriptedDevice Device = new();
-    public readonly List<long> LevelsSet = new();
     public ShellContent.Objects? Objects;
 
     public ShellFixture()
@@ -34,7 +33,6 @@ public sealed class ShellFixture : IDisposable
         Scenes.Register(SceneSwitch.Game, static _ => new SceneObject("GameRoot"));
         foreach (var meta in new[] { SceneSwitch.Daily, SceneSwitch.Skin, SceneSwitch.Building, SceneSwitch.Attack })
             Scenes.Register(meta, static s => new SceneObject(s.Name + "Root"));
-        SceneSwitch.SetGameInfo = LevelsSet.Add;
     }
 
     public ZentController Shell => Objects!.Shell;
@@ -63,7 +61,6 @@ public sealed class ShellFixture : IDisposable
     {
         Host.Dispose();
         AudioListener.Reset();
-        SceneSwitch.SetGameInfo = null;
         SafeArea.globalSafeAreaPadding = default;
         DeviceClock.Reset();
         Tracker.ResetForNewProcess();

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Rendering;
+using Raylib_cs;
+
+namespace Quorrel.Engine.Hosting;
+
+/// <summary>The frame loop in a raylib window: input → engine frame → 3D for every camera →
+/// debug lines → screen-space drawing → present, paced to the target frame rate.</summary>
+/// <remarks>
+/// The mouse is the primary pointer (converted to bottom-left screen pixels); Escape raises the back
+/// input, F3 toggles <see cref="DebugDraw.Enabled"/>, F11 toggles fullscreen and F12 writes a
+/// screenshot into <see cref="DataFolder.Path"/>. Frame deltas are clamped to 0.1 s. The host resets
+/// the engine before <see cref="WindowHostOptions.Boot"/> and again after
+/// <see cref="WindowHostOptions.Shutdown"/>, then frees the renderer and closes the window.
+/// </remarks>
+public sealed partial class WindowHost
+{
+    /// <summary>Longest frame delta handed to the engine (seconds).</summary>
+    public const float MaxFrameDelta = 0.1f;
+
+    readonly WindowInput input = new();
+
+    public WindowHost(WindowHostOptions options) => Options = options;
+
+    public WindowHostOptions Options { get; }
+
+    /// <summary>The renderer while the window is open.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Hook errors seen while running.</summary>
+    public int HookErrors { get; private set; }
+
+    /// <summary>Raised after each frame is drawn, before it is presented.</summary>
+    public event Action? FrameDrawn;
+
+    /// <summary>Opens the window and runs until it is closed or the frame budget is spent.</summary>
+    /// <returns>0 on a clean run; 1 when no window could be opened, a hook failed or the screenshot could not be written.</returns>
+    public int Run()
+    {
+        if (!IsDisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Quorrel: cannot open a window: {reason}. Run under xvfb-run, or use --headless.");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(Options.Width, 64), Math.Max(Options.Height, 64), Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Quorrel: the window could not be created.");
+            return 1;
+        }
+
+        bool shotFailed = false;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // The host paces frames itself so that it can keep polling input while it waits.
+            Raylib.SetTargetFPS(0);
+            Raylib.SetWindowMinSize(160, 160);
+
+            Renderer = new RaylibRenderer();
+            Graphics.Renderer = Renderer;
+            EngineLoop.Reset();
+            GameInput.Reset();
+            GameInput.Source = input;
+            Renderer.SyncScreenSize();
+            input.ScreenHeight = Renderer.ScreenHeight;
+
+            Options.Boot?.Invoke();
+            shotFailed = !Loop();
+            Options.Shutdown?.Invoke();
+        }
+        finally
+        {
+            EngineLoop.Reset();
+            GameInput.Reset();
+            Graphics.Renderer = null;
+            Renderer?.Dispose();
+            Renderer = null;
+            Raylib.CloseWindow();
+        }
+
+        if (HookErrors > 0) Log.Warning($"Window run ended after {FrameCount} frames with {HookErrors} hook errors.");
+        return HookErrors > 0 || shotFailed ? 1 : 0;
+    }
+
+    /// <returns>False when the requested screenshot could not be written.</returns>
+    bool Loop()
+    {
+        var renderer = Renderer!;
+        var clock = Stopwatch.StartNew();
+        double period = Options.TargetFps > 0 ? 1.0 / Options.TargetFps : 0.0;
+        double last = clock.Elapsed.TotalSeconds;
+        double deadline = last;
+        string? shot = Options.ScreenshotPath;
+        bool shotDone = shot == null, shotOk = true;
+
+        while (!Raylib.WindowShouldClose() && (Options.Frames <= 0 || FrameCount < Options.Frames))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = FrameCount == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameDelta);
+            last = now;
+
+            renderer.SyncScreenSize();
+            input.ScreenHeight = renderer.ScreenHeight;
+            GameInput.BeginFrame();
+            EngineLoop.RunFrame(dt);
+            DrainHookErrors();
+            HandleKeys();
+
+            bool lastFrame = Options.Frames > 0 && FrameCount == Options.Frames - 1;
+            string? capture = null;
+            if (lastFrame && shot != null) { capture = shot; shotDone = true; }
+            else if (input.ScreenshotRequested) capture = Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            input.ScreenshotRequested = false;
+
+            bool ok = Draw(capture);
+            if (capture == shot && shot != null) shotOk = ok;
+            FrameCount++;
+
+            input.Latch();
+            if (period > 0)
+            {
+                deadline = Math.Max(deadline + period, clock.Elapsed.TotalSeconds - period);
+                while (true)
+                {
+                    double left = deadline - clock.Elapsed.TotalSeconds;
+                    if (left <= 0) break;
+                    if (left > 0.0015) Thread.Sleep(1);
+                    else Thread.Yield();
+                    Raylib.PollInputEvents();
+                    input.Latch();
+                }
+            }
+        }
+
+        // Closed early: the screenshot is of one more frame drawn from the final state.
+        if (!shotDone) shotOk = Draw(shot);
+        return shotOk;
+    }
+
+    bool Draw(string? capturePath)
+    {
+        var renderer = Renderer!;
+        bool ok = true;
+        renderer.BeginFrame();
+        renderer.RenderAllCameras();
+        if (DebugDraw.Enabled) renderer.DrawDebugLines(Camera.Main);
+        else DebugDraw.Clear();
+        try { EngineLoop.Draw2D(renderer); }
+        catch (Exception e)
+        {
+            HookErrors++;
+            Log.Error($"Screen-space drawing failed: {e}");
+        }
+        FrameDrawn?.Invoke();
+        if (capturePath != null)
+        {
+            ok = renderer.SaveScreenshot(capturePath);
+            if (ok) Log.Info($"Screenshot written: {capturePath}");
+            else Log.Error($"Screenshot could not be written: {capturePath}");
+        }
+        renderer.EndFrame();
+        return ok;
+    }
+
+    void HandleKeys()
+    {
+        if (input.DebugToggleRequested) DebugDraw.Enabled = !DebugDraw.Enabled;
+        if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        input.DebugToggleRequested = false;
+        input.FullscreenRequested = false;
+    }
+
+    void DrainHookErrors()
+    {
+        if (EngineLoop.HookErrorCount == 0) return;
+        HookErrors += EngineLoop.TakeHookErrors().Length;
+    }
+}
