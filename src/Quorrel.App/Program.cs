@@ -35,9 +35,16 @@ static int RunHeadless(AppOptions options)
 
 static int RunWindow(AppOptions options)
 {
-    // The window host comes with the renderer; until then the game runs headless.
-    Console.Error.WriteLine("Quorrel: no window host in this build; use --headless.");
-    return 1;
+    var host = new WindowHost(new WindowHostOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Frames = options.Frames,
+        ScreenshotPath = options.ScreenshotPath,
+        Boot = Quorrel.Content.GameBoot.Boot,
+        Shutdown = Quorrel.Content.GameBoot.Shutdown,
+    });
+    return host.Run();
 }
 
 static int SaveCommand(string[] args)

@@ -11,9 +11,10 @@ namespace Quorrel.Engine.Hosting;
 /// <remarks>
 /// The mouse is the primary pointer (converted to bottom-left screen pixels); Escape raises the back
 /// input, F3 toggles <see cref="DebugDraw.Enabled"/>, F11 toggles fullscreen and F12 writes a
-/// screenshot into <see cref="DataFolder.Path"/>. Frame deltas are clamped to 0.1 s. The host resets
-/// the engine before <see cref="WindowHostOptions.Boot"/> and again after
-/// <see cref="WindowHostOptions.Shutdown"/>, then frees the renderer and closes the window.
+/// screenshot into <see cref="DataFolder.Path"/>. Frame deltas are clamped to
+/// <see cref="MaxFrameDelta"/>. <see cref="Open"/> resets the engine before
+/// <see cref="WindowHostOptions.Boot"/>; <see cref="Close"/> calls <see cref="WindowHostOptions.Shutdown"/>,
+/// resets the engine again, frees the renderer and closes the window.
 /// </remarks>
 public sealed partial class WindowHost
 {
@@ -21,6 +22,9 @@ public sealed partial class WindowHost
     public const float MaxFrameDelta = 0.1f;
 
     readonly WindowInput input = new();
+    readonly Stopwatch clock = new();
+    double lastTime, deadline;
+    bool open, shotWritten, shotFailed;
 
     public WindowHost(WindowHostOptions options) => Options = options;
 
@@ -38,14 +42,29 @@ public sealed partial class WindowHost
     /// <summary>Raised after each frame is drawn, before it is presented.</summary>
     public event Action? FrameDrawn;
 
-    /// <summary>Opens the window and runs until it is closed or the frame budget is spent.</summary>
+    /// <summary>Opens the window, runs until it is closed or the frame budget is spent, and closes it.</summary>
     /// <returns>0 on a clean run; 1 when no window could be opened, a hook failed or the screenshot could not be written.</returns>
     public int Run()
     {
+        if (!Open()) return 1;
+        try
+        {
+            while (RunFrame()) { }
+        }
+        finally { Close(); }
+        if (HookErrors > 0) Log.Warning($"Window run ended after {FrameCount} frames with {HookErrors} hook errors.");
+        return HookErrors > 0 || shotFailed ? 1 : 0;
+    }
+
+    /// <summary>Opens the window, installs the renderer, resets the engine and boots the content.</summary>
+    /// <returns>False (after printing why) when no window can be opened here.</returns>
+    public bool Open()
+    {
+        if (open) throw new InvalidOperationException("The window is already open.");
         if (!IsDisplayAvailable(out var reason))
         {
             Console.Error.WriteLine($"Quorrel: cannot open a window: {reason}. Run under xvfb-run, or use --headless.");
-            return 1;
+            return false;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -57,10 +76,9 @@ public sealed partial class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Quorrel: the window could not be created.");
-            return 1;
+            return false;
         }
-
-        bool shotFailed = false;
+        open = true;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,13 +93,89 @@ public sealed partial class WindowHost
             GameInput.Source = input;
             Renderer.SyncScreenSize();
             input.ScreenHeight = Renderer.ScreenHeight;
+            FrameCount = 0;
+            HookErrors = 0;
+            shotWritten = Options.ScreenshotPath == null;
+            shotFailed = false;
 
             Options.Boot?.Invoke();
-            shotFailed = !Loop();
+        }
+        catch
+        {
+            shotWritten = true;
+            Close();
+            throw;
+        }
+        clock.Restart();
+        lastTime = deadline = 0;
+        return true;
+    }
+
+    /// <summary>Runs one frame and waits out the rest of its time slot.</summary>
+    /// <returns>False once the window has been asked to close or the frame budget is spent.</returns>
+    public bool RunFrame()
+    {
+        if (!open) throw new InvalidOperationException("The window is not open.");
+        if (Raylib.WindowShouldClose() || (Options.Frames > 0 && FrameCount >= Options.Frames)) return false;
+
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = FrameCount == 0 ? 1f / 60f : (float)Math.Min(now - lastTime, MaxFrameDelta);
+        lastTime = now;
+
+        var renderer = Renderer!;
+        renderer.SyncScreenSize();
+        input.ScreenHeight = renderer.ScreenHeight;
+        GameInput.BeginFrame();
+        EngineLoop.RunFrame(dt);
+        DrainHookErrors();
+        HandleKeys();
+
+        string? capture = null;
+        bool budgetShot = Options.Frames > 0 && FrameCount == Options.Frames - 1 && !shotWritten;
+        if (budgetShot) capture = Options.ScreenshotPath;
+        else if (input.ScreenshotRequested) capture = Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        input.ScreenshotRequested = false;
+
+        bool ok = Draw(capture);
+        if (budgetShot) { shotWritten = true; shotFailed = !ok; }
+        FrameCount++;
+
+        input.Latch();
+        if (Options.TargetFps > 0)
+        {
+            double period = 1.0 / Options.TargetFps;
+            deadline = Math.Max(deadline + period, clock.Elapsed.TotalSeconds - period);
+            while (true)
+            {
+                double left = deadline - clock.Elapsed.TotalSeconds;
+                if (left <= 0) break;
+                if (left > 0.0015) Thread.Sleep(1);
+                else Thread.Yield();
+                Raylib.PollInputEvents();
+                input.Latch();
+            }
+        }
+        return !Raylib.WindowShouldClose() && (Options.Frames <= 0 || FrameCount < Options.Frames);
+    }
+
+    /// <summary>Shuts the content down, resets the engine, frees the renderer and closes the window.</summary>
+    /// <remarks>When a screenshot was asked for and the window was closed before the last budgeted
+    /// frame, one more frame of the final state is drawn and written first.</remarks>
+    public void Close()
+    {
+        if (!open) return;
+        try
+        {
+            if (!shotWritten && Renderer != null)
+            {
+                shotWritten = true;
+                shotFailed = !Draw(Options.ScreenshotPath);
+            }
             Options.Shutdown?.Invoke();
         }
         finally
         {
+            open = false;
             EngineLoop.Reset();
             GameInput.Reset();
             Graphics.Renderer = null;
@@ -89,64 +183,6 @@ public sealed partial class WindowHost
             Renderer = null;
             Raylib.CloseWindow();
         }
-
-        if (HookErrors > 0) Log.Warning($"Window run ended after {FrameCount} frames with {HookErrors} hook errors.");
-        return HookErrors > 0 || shotFailed ? 1 : 0;
-    }
-
-    /// <returns>False when the requested screenshot could not be written.</returns>
-    bool Loop()
-    {
-        var renderer = Renderer!;
-        var clock = Stopwatch.StartNew();
-        double period = Options.TargetFps > 0 ? 1.0 / Options.TargetFps : 0.0;
-        double last = clock.Elapsed.TotalSeconds;
-        double deadline = last;
-        string? shot = Options.ScreenshotPath;
-        bool shotDone = shot == null, shotOk = true;
-
-        while (!Raylib.WindowShouldClose() && (Options.Frames <= 0 || FrameCount < Options.Frames))
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            float dt = FrameCount == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameDelta);
-            last = now;
-
-            renderer.SyncScreenSize();
-            input.ScreenHeight = renderer.ScreenHeight;
-            GameInput.BeginFrame();
-            EngineLoop.RunFrame(dt);
-            DrainHookErrors();
-            HandleKeys();
-
-            bool lastFrame = Options.Frames > 0 && FrameCount == Options.Frames - 1;
-            string? capture = null;
-            if (lastFrame && shot != null) { capture = shot; shotDone = true; }
-            else if (input.ScreenshotRequested) capture = Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            input.ScreenshotRequested = false;
-
-            bool ok = Draw(capture);
-            if (capture == shot && shot != null) shotOk = ok;
-            FrameCount++;
-
-            input.Latch();
-            if (period > 0)
-            {
-                deadline = Math.Max(deadline + period, clock.Elapsed.TotalSeconds - period);
-                while (true)
-                {
-                    double left = deadline - clock.Elapsed.TotalSeconds;
-                    if (left <= 0) break;
-                    if (left > 0.0015) Thread.Sleep(1);
-                    else Thread.Yield();
-                    Raylib.PollInputEvents();
-                    input.Latch();
-                }
-            }
-        }
-
-        // Closed early: the screenshot is of one more frame drawn from the final state.
-        if (!shotDone) shotOk = Draw(shot);
-        return shotOk;
     }
 
     bool Draw(string? capturePath)

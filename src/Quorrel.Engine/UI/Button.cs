@@ -12,10 +12,13 @@ namespace Quorrel.Engine.UI;
 public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     Graphic? targetGraphic;
-    bool targetSearched;
+    bool targetSet;
     Graphic? tinted;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The button's rectangle (added on first use when the object has none).</summary>
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>The graphic that shows the pressed and disabled looks.</summary>
     public Graphic? TargetGraphic
@@ -23,10 +26,10 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
         get
         {
             if (targetGraphic.IsAlive()) return targetGraphic;
-            if (!targetSearched) { targetSearched = true; targetGraphic = GetComponent<Graphic>(); }
+            if (!targetSet) targetGraphic = GetComponent<Graphic>();
             return targetGraphic.IsAlive() ? targetGraphic : null;
         }
-        set { targetGraphic = value; targetSearched = true; }
+        set { targetGraphic = value; targetSet = value != null; }
     }
 
     public Color NormalColor { get; set; } = Color.White;

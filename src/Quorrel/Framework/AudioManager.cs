@@ -19,6 +19,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     List<AudioClip>? musicQueue;
     AudioClip? currentMusic;
     bool isMusicTransitioning;
+    RoutineHandle? transition;
 
     /// <summary>The track that finished fading in last, or null.</summary>
     public AudioClip? CurrentMusic => currentMusic;
@@ -72,9 +73,13 @@ public sealed class AudioManager : Singleton<AudioManager>
         (musicQueue ??= new List<AudioClip>()).Add(clip);
     }
 
-    /// <summary>Stops the music and forgets the current track.</summary>
+    /// <summary>Stops the music and forgets the current track; a fade under way is abandoned (queued tracks stay queued).</summary>
     public void StopMusic()
     {
+        // A fade left running would make the stopped track current, and PlayMusic would then ignore it.
+        if (transition is { IsRunning: true }) transition.Stop();
+        transition = null;
+        isMusicTransitioning = false;
         Music.Stop();
         currentMusic = null;
     }
@@ -92,7 +97,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (musicQueue == null || musicQueue.Count == 0 || isMusicTransitioning) return;
         var next = musicQueue[0];
         musicQueue.RemoveAt(0);
-        StartRoutine(MusicTransition(next));
+        transition = StartRoutine(MusicTransition(next));
     }
 
     IEnumerator MusicTransition(AudioClip track)

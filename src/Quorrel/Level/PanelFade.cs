@@ -31,6 +31,28 @@ public sealed class PanelFade : Singleton<PanelFade>
 
     static bool IsRunning(RoutineHandle? h) => h is { IsRunning: true };
 
+    /// <summary>Sort order of the overlay, above every game and meta canvas.</summary>
+    public const int SortOrder = 1000;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (ReferenceEquals(Instance, this) && canvas == null) BuildOverlay();
+    }
+
+    /// <summary>Makes the hidden black full-screen overlay under this object (the template's look).</summary>
+    public void BuildOverlay()
+    {
+        var c = Ui.CreateCanvas("Overlay", SortOrder, Transform);
+        var group = c.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        Ui.CreateImage("Black", c.Transform, System.Numerics.Vector2.Zero, Color.Black).RectTransform.Stretch();
+        c.Enabled = false;
+        canvas = c;
+        canvasGroup = group;
+    }
+
     /// <summary>Fades the overlay in after <paramref name="delayInFrames"/> frames, then runs <paramref name="action"/>.</summary>
     public static void Show(Action? action, int delayInFrames) => Instance.ShowFade(action, delayInFrames);
 

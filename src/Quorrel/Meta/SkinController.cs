@@ -1,4 +1,5 @@
 using Quorrel.Engine.Core;
+using Quorrel.Engine.UI;
 using Quorrel.Framework;
 using Quorrel.Level;
 
@@ -19,6 +20,7 @@ public sealed partial class SkinController : Component
     public static readonly List<SkinInfo> skins = new();
 
     static readonly List<string> lockedScratch = new();
+    static readonly Dictionary<string, Sprite> thumbnails = new(StringComparer.Ordinal);
 
     /// <summary>Fills the catalogue with the 18 hats.</summary>
     public static void Initialize()
@@ -50,6 +52,12 @@ public sealed partial class SkinController : Component
         if (SecurePrefs.GetString(PrefsSkinEquipped) == id) return State.Equipped;
         return SecurePrefs.GetBool(PrefsSkinUnlockedPrefix + id) ? State.Unlocked : State.Locked;
     }
+
+    /// <summary>Registers the thumbnail resource of a hat ("Skins/" + id); content does this at start-up.</summary>
+    public static void RegisterThumbnail(string id, Sprite sprite) => thumbnails[ResourcesThumbnailPath + id] = sprite;
+
+    /// <summary>The hat's thumbnail, or null when none is registered.</summary>
+    public static Sprite? GetThumbnail(string id) => thumbnails.GetValueOrDefault(ResourcesThumbnailPath + id);
 
     /// <summary>Wears the hat; the empty text takes the hat off.</summary>
     public static void Equip(string id) => SecurePrefs.SetString(PrefsSkinEquipped, id);

@@ -4,7 +4,7 @@ namespace Quorrel.Shell;
 
 /// <summary>The game's standard button: every click plays the shell's click sound and raises its click
 /// event (the app controller punches the button), then runs the usual click handling.</summary>
-public class ButtonEx : Button
+public sealed class ButtonEx : Button
 {
     protected override void OnClicked()
     {

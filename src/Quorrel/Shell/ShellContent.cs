@@ -10,9 +10,6 @@ namespace Quorrel.Shell;
 /// manager, the fade overlay and the app controller, wired together.</summary>
 public static class ShellContent
 {
-    /// <summary>Sort order of the fade overlay, above every game and meta canvas.</summary>
-    public const int FadeSortOrder = 1000;
-
     /// <summary>Sort order of the input blocker, above everything the player can touch.</summary>
     public const int InputBlockerSortOrder = 1100;
 
@@ -67,17 +64,5 @@ public static class ShellContent
         manager.sfxAudioSource = sfx;
     }
 
-    static void BuildFade(SceneObject root)
-    {
-        var fade = root.AddComponent<PanelFade>();
-        var canvas = Ui.CreateCanvas("Overlay", FadeSortOrder, root.Transform);
-        var group = canvas.SceneObject.AddComponent<CanvasGroup>();
-        group.Alpha = 0f;
-        group.BlocksRaycasts = false;
-        var image = Ui.CreateImage("Black", canvas.Transform, System.Numerics.Vector2.Zero, Color.Black);
-        image.RectTransform.Stretch();
-        canvas.Enabled = false;
-        fade.canvas = canvas;
-        fade.canvasGroup = group;
-    }
+    static void BuildFade(SceneObject root) => root.AddComponent<PanelFade>().BuildOverlay();
 }

@@ -115,4 +115,23 @@ public sealed class LayoutTests
         UiAssert.Near(new Vector2(520, 860), min);
         UiAssert.Near(new Vector2(560, 1060), max);
     }
+
+    [Fact]
+    public void A_mirrored_sprite_draws_flipped_in_place()
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(1080, 1920);
+        var canvas = Ui.CreateCanvas("Canvas");
+        var arrow = Ui.CreateImage("Arrow", canvas.Transform, new Vector2(200, 100), Color.White, new Sprite(new Texture(32, 16)));
+        arrow.RectTransform.SetAnchor(Vector2.Zero);
+        arrow.RectTransform.AnchoredPosition = new Vector2(100, 100);
+        arrow.Transform.LocalScale = new Vector3(-1, 1, 1);
+        host.Step();
+
+        var t = Assert.Single(new RecordingRenderer(1080, 1920).Draw().Textures);
+        // Mirrored about its pivot (the lower-left corner): it now spans x -100..100, source reversed.
+        UiAssert.Near(new RectF(-100, 100, 200, 100), t.Dest);
+        Assert.Equal(0f, t.Rotation);
+        UiAssert.Near(new RectF(0, 0, -32, 16), t.Source);
+    }
 }

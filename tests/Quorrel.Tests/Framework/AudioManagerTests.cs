@@ -29,14 +29,15 @@ public sealed class AudioManagerTests : IDisposable
     int FramesUntilCurrent(AudioClip clip) => host.RunUntil(() => audio.CurrentMusic == clip && !audio.IsMusicTransitioning, 100);
 
     [Fact]
-    public void A_first_track_fades_in_from_silence_in_nine_frames()
+    public void A_first_track_fades_in_from_silence_in_nine_steps()
     {
         audio.PlayMusic(a);
         host.Step(); // the pump starts the transition
         Assert.Same(a, Music.Clip);
         Assert.True(Music.IsPlaying);
         Assert.Equal(0.25f, Music.Volume, 4);
-        Assert.Equal(8, FramesUntilCurrent(a));
+        // Nine rising steps in all; the tenth frame sees 0.9 reached and settles at full volume.
+        Assert.Equal(9, FramesUntilCurrent(a));
         Assert.Equal(1f, Music.Volume);
     }
 
@@ -52,8 +53,8 @@ public sealed class AudioManagerTests : IDisposable
         host.Step(); // b's transition starts: fade out of a
         Assert.Same(a, Music.Clip);
         int fadeOutFrames = host.RunUntil(() => Music.Clip == b, 100);
-        Assert.Equal(8, fadeOutFrames);
-        Assert.Equal(0f, Music.Volume);
+        Assert.Equal(9, fadeOutFrames);
+        Assert.Equal(0.25f, Music.Volume, 4); // the new track rises again from silence
         FramesUntilCurrent(b);
         Assert.Equal(0, audio.QueuedMusicCount);
     }
@@ -88,7 +89,24 @@ public sealed class AudioManagerTests : IDisposable
         audio.PlayMusic(a);
         host.Step();
         Assert.Equal(0.25f, Music.Volume, 4); // no fade-out: straight in from silence
-        Assert.Equal(8, FramesUntilCurrent(a));
+        Assert.Equal(9, FramesUntilCurrent(a));
+    }
+
+    [Fact]
+    public void Stopping_during_a_fade_abandons_it_so_the_track_can_be_played_again()
+    {
+        audio.PlayMusic(a);
+        host.Step(3);
+        audio.StopMusic();
+        host.Step(15);
+        Assert.False(Music.IsPlaying);
+        Assert.Null(audio.CurrentMusic);
+        Assert.False(audio.IsMusicTransitioning);
+
+        audio.PlayMusic(a);
+        host.Step();
+        FramesUntilCurrent(a);
+        Assert.True(Music.IsPlaying);
     }
 
     [Fact]

@@ -103,4 +103,17 @@ public sealed class PanelFadeTests : IDisposable
         f.Host.RunUntil(() => !Fade.IsVisible, 60);
         Assert.False(Fade.CanvasGroup.BlocksRaycasts);
     }
+
+    [Fact]
+    public void Without_its_template_the_fade_makes_its_own_overlay()
+    {
+        Templates.Unregister("Singletons/" + typeof(PanelFade).FullName);
+        f.Restart();
+        int actions = 0;
+        PanelFade.Show(() => actions++, 0);
+        f.Host.Step(20);
+        Assert.Equal(1, actions);
+        Assert.True(Fade.IsVisible);
+        Assert.Equal(1f, Fade.CanvasGroup.Alpha);
+    }
 }

@@ -77,4 +77,13 @@ public sealed class SkinControllerTests
         Assert.True(SkinController.HasUnlockedAllSkins());
         Assert.Equal("", SkinController.GetLockedSkinIdRandomly());
     }
+
+    [Fact]
+    public void Thumbnails_come_from_the_skins_resources_and_a_missing_one_is_none()
+    {
+        var sprite = new Quorrel.Engine.UI.Sprite(new Quorrel.Engine.Rendering.Texture(2, 2), "hat_tall");
+        SkinController.RegisterThumbnail("hat_tall", sprite);
+        Assert.Same(sprite, SkinController.GetThumbnail("hat_tall"));
+        Assert.Null(SkinController.GetThumbnail("hat_none"));
+    }
 }

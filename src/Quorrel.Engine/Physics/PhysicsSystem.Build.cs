@@ -1,0 +1,371 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quorrel.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quorrel.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    readonly List<Arbiter> scratchArbiters = new();
+
+    /// <summary>Builds the colliders, bodies and joints that changed since the last step. Queries call it too.</summary>
+    internal void ProcessPending()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Dirty) continue;
+            if (c.Transform.Parent != c.ResolvedParent) MarkDirty(c);
+            else if (c.Shape == null && c.ReportedInvalid && c.Transform.Version != c.StaticVersion) MarkDirty(c);
+        }
+        // A rebuild may mark more colliders (a body leaving); the index loop takes them too.
+        for (int i = 0; i < dirtyColliders.Count; i++) RebuildCollider(dirtyColliders[i]);
+        dirtyColliders.Clear();
+        for (int i = 0; i < dirtyBodies.Count; i++) RebuildBody(dirtyBodies[i]);
+        dirtyBodies.Clear();
+        if (bodyOrderDirty) SortBodies();
+        UpdateJoints();
+    }
+
+    void RebuildCollider(Collider c)
+    {
+        c.Dirty = false;
+        RemoveShape(c);
+        if (!c.Registered) return;
+        var rb = c.FindRigidbody();
+        c.Resolved = rb;
+        c.ResolvedParent = c.Transform.Parent;
+        c.StaticVersion = c.Transform.Version;
+        if (rb != null && !rb.Participating) return;
+
+        c.GetWorldPose(out var pos, out var rot, out var scale);
+        if (!MathX.IsFinite(pos) || !float.IsFinite(rot.X + rot.Y + rot.Z + rot.W) || !MathX.IsFinite(scale))
+        {
+            // Reported once, on the body when there is one.
+            if (rb != null) ReportOnce(rb, ref rb.ReportedNaN, "has a non-finite position; it is left out of the physics step");
+            else ReportOnce(c, ref c.ReportedInvalid, "has a non-finite position; it is left out of the physics step");
+            c.ReportedInvalid = true;
+            return;
+        }
+
+        RigidBodyShape? inner;
+        float volume;
+        try { inner = c.CreateInner(scale, out volume); }
+        catch (ArgumentException) { inner = null; volume = 0f; }
+        if (inner == null)
+        {
+            ReportOnce(c, ref c.ReportedInvalid, "has a zero size; it is left out of the physics step");
+            return;
+        }
+        c.ReportedInvalid = false;
+        c.BuiltTrigger = c.IsTrigger;
+
+        if (rb == null)
+        {
+            var body = world.CreateRigidBody();
+            body.Position = pos;
+            body.Orientation = rot;
+            var shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Volume = volume };
+            body.AddShape(shape);
+            if (c.BuiltTrigger)
+            {
+                // Static and kinematic bodies never meet kinematic ones; a weightless dynamic body does.
+                body.MotionType = MotionType.Dynamic;
+                body.AffectedByGravity = false;
+                body.DeactivationTime = TimeSpan.MaxValue;
+                body.Damping = (0f, 0f);
+            }
+            else body.MotionType = MotionType.Static;
+            body.Friction = c.Friction;
+            body.Restitution = c.Bounciness;
+            body.Tag = c;
+            body.BeginCollide += beginCollide;
+            body.EndCollide += endCollide;
+            c.StaticBody = body;
+            c.Shape = shape;
+            staticColliders.Add(c);
+        }
+        else
+        {
+            var t = rb.Transform;
+            var inv = Quaternion.Conjugate(t.Rotation);
+            var localCentre = Vector3.Transform(pos - t.Position, inv);
+            var localRot = Quaternion.Normalize(inv * rot);
+            c.Shape = new ColliderShape(c, inner, localCentre - rb.Com, JMatrix.CreateFromQuaternion(localRot))
+            {
+                Volume = c.BuiltTrigger ? 0f : volume,
+                LocalCentre = localCentre,
+            };
+            c.Attached = rb;
+            rb.Colliders.Add(c);
+            MarkDirty(rb);
+        }
+    }
+
+    void RemoveShape(Collider c)
+    {
+        var shape = c.Shape;
+        c.Shape = null;
+        if (c.StaticBody != null)
+        {
+            if (c.StaticBody.IsValid) world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            staticColliders.Remove(c);
+        }
+        else if (c.Attached != null)
+        {
+            var rb = c.Attached;
+            rb.Colliders.Remove(c);
+            var owner = shape?.RigidBody;
+            if (shape != null && owner != null && owner.IsValid) owner.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (rb.Participating) MarkDirty(rb);
+        }
+        c.Attached = null;
+        DropPairsOf(c);
+    }
+
+    void RebuildBody(Rigidbody rb)
+    {
+        rb.Dirty = false;
+        if (!rb.Participating) return;
+        if (rb.Colliders.Count == 0)
+        {
+            // Colliders that are merely switched off keep the body (and its joints) in the world.
+            var kind = FindUnbuiltColliders(rb);
+            if (kind != UnbuiltColliders.SwitchedOff)
+            {
+                RemoveBody(rb);
+                if (kind == UnbuiltColliders.None) ReportOnce(rb, ref rb.ReportedNoCollider, "has no collider; it is left out of the physics step");
+                return;
+            }
+        }
+        rb.ReportedNoCollider = false;
+
+        var t = rb.Transform;
+        var tPos = t.Position;
+        var tRot = t.Rotation;
+        if (!MathX.IsFinite(tPos) || !float.IsFinite(tRot.X + tRot.Y + tRot.Z + tRot.W))
+        {
+            RemoveBody(rb);
+            ReportOnce(rb, ref rb.ReportedNaN, "has a non-finite position; it is left out of the physics step");
+            return;
+        }
+        rb.ReportedNaN = false;
+
+        // Centre of mass: volume-weighted centre of the solid colliders.
+        Vector3 sum = Vector3.Zero;
+        float volume = 0f;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var s = rb.Colliders[i].Shape!;
+            sum += (Vector3)s.LocalCentre * s.Volume;
+            volume += s.Volume;
+        }
+        var com = volume > 0f ? sum / volume : Vector3.Zero;
+        bool comMoved = Vector3.DistanceSquared(com, rb.Com) > 1e-12f;
+
+        var body = rb.Body;
+        bool created = body == null;
+        if (body == null)
+        {
+            body = world.CreateRigidBody();
+            body.Tag = rb;
+            rb.ConfigureBody(body);
+            body.BeginCollide += beginCollide;
+            body.EndCollide += endCollide;
+            rb.Body = body;
+        }
+        else if (comMoved)
+        {
+            // Re-placing the shapes needs them off the body.
+            for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        rb.Com = com;
+        if (created || comMoved)
+        {
+            body.Position = tPos + Vector3.Transform(com, tRot);
+            body.Orientation = tRot;
+        }
+        float friction = 0f, restitution = 0f;
+        bool anySolid = false;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            var s = c.Shape!;
+            if (s.RigidBody == null)
+            {
+                s.Translation = (Vector3)s.LocalCentre - com;
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            if (!c.BuiltTrigger)
+            {
+                anySolid = true;
+                friction = MathF.Max(friction, c.Friction);
+                restitution = MathF.Max(restitution, c.Bounciness);
+            }
+        }
+        body.Friction = anySolid ? friction : 0.5f;
+        body.Restitution = restitution;
+        UpdateMass(rb);
+        if (created)
+        {
+            rb.ApplyPending(body);
+            rb.WrittenPosition = tPos;
+            rb.WrittenRotation = tRot;
+            rb.LastVersion = t.Version;
+        }
+    }
+
+    /// <summary>Sets the body's mass and the inertia of its solid shapes about the centre of mass.</summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (c.BuiltTrigger || c.Shape == null) continue;
+            c.Shape.CalculateMassInertia(out var si, out _, out var sm);
+            inertia = JSymmetricMatrix.Add(inertia, si);
+            shapeMass += sm;
+        }
+        try
+        {
+            if (shapeMass > 1e-12f)
+            {
+                var scaled = JSymmetricMatrix.Multiply(inertia, rb.Mass / shapeMass);
+                body.SetMassInertia(scaled, rb.Mass, false);
+            }
+            else body.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+    }
+
+    void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.Body = null;
+        rb.Driven = false;
+        rb.ClearVelocities();
+        // The shapes go with the body; the colliders are built again wherever they now belong.
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            c.Shape = null;
+            c.Attached = null;
+            DropPairsOf(c);
+            if (c.Registered) MarkDirty(c);
+        }
+        rb.Colliders.Clear();
+        if (body.IsValid) world.Remove(body);
+    }
+
+    enum UnbuiltColliders { None, SwitchedOff, Invalid }
+
+    /// <summary>Why a body has no built collider: none at all, only disabled ones, or only ones that failed to build.</summary>
+    UnbuiltColliders FindUnbuiltColliders(Rigidbody rb)
+    {
+        scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        var kind = UnbuiltColliders.None;
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.FindRigidbody() != rb) continue;
+            if (!c.IsActiveAndEnabled) { kind = UnbuiltColliders.SwitchedOff; break; }
+            kind = UnbuiltColliders.Invalid;
+        }
+        scratchColliders.Clear();
+        return kind;
+    }
+
+    void SortBodies()
+    {
+        bodyOrderDirty = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            int d = 0;
+            for (var t = bodies[i].Transform.Parent; t != null; t = t.Parent) d++;
+            bodies[i].Depth = d;
+        }
+        // Stable insertion sort: parents before children, registration order otherwise.
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var x = bodies[i];
+            int j = i - 1;
+            while (j >= 0 && bodies[j].Depth > x.Depth) { bodies[j + 1] = bodies[j]; j--; }
+            bodies[j + 1] = x;
+        }
+    }
+
+    void UpdateJoints()
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (!j.Own.IsAlive() || j.Own.SceneObject != j.SceneObject) j.Own = j.SceneObject.GetComponent<Rigidbody>();
+            var own = j.Own?.Body;
+            var other = j.ConnectedBody;
+            JBody? connected = other == null ? world.NullBody : other.IsAlive() ? other.Body : null;
+            if (j.Attached && !j.Dirty && j.BuiltOwn == own && j.BuiltConnected == connected
+                && own != null && own.IsValid && connected != null && connected.IsValid) continue;
+
+            if (j.Attached) DetachJoint(j);
+            j.Dirty = false;
+            if (j.Own == null)
+            {
+                ReportOnce(j, ref j.Reported, "has no rigid body on its object; it does nothing");
+                continue;
+            }
+            if (own == null || connected == null || own == connected) continue;
+            try { j.Attach(world, own, connected); }
+            catch (ArgumentException e)
+            {
+                j.Detach();
+                ReportOnce(j, ref j.Reported, "could not attach (" + e.Message + ")");
+                continue;
+            }
+            j.Attached = true;
+            j.BuiltOwn = own;
+            j.BuiltConnected = connected;
+            if (!j.EnableCollision && other != null)
+            {
+                j.PairKey = BodyPairKey(own, connected);
+                jointPairs[j.PairKey] = jointPairs.GetValueOrDefault(j.PairKey) + 1;
+                RemoveArbiters(own, connected);
+            }
+        }
+    }
+
+    void DetachJoint(Joint j)
+    {
+        if (j.Attached) j.Detach();
+        if (j.PairKey != 0 && jointPairs.TryGetValue(j.PairKey, out int n))
+        {
+            if (n <= 1) jointPairs.Remove(j.PairKey);
+            else jointPairs[j.PairKey] = n - 1;
+        }
+        j.PairKey = 0;
+        j.Attached = false;
+        j.BuiltOwn = null;
+        j.BuiltConnected = null;
+    }
+
+    void RemoveArbiters(JBody a, JBody b)
+    {
+        scratchArbiters.Clear();
+        foreach (var arb in a.Contacts)
+            if (arb.Body1 == b || arb.Body2 == b) scratchArbiters.Add(arb);
+        for (int i = 0; i < scratchArbiters.Count; i++) world.Remove(scratchArbiters[i]);
+        scratchArbiters.Clear();
+    }
+}

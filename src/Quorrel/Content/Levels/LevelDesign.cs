@@ -1,0 +1,106 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Level;
+using GroundItem = Quorrel.Track.Ground;
+using MetadataItem = Quorrel.Level.Metadata;
+
+namespace Quorrel.Content.Levels;
+
+/// <summary>A level written as code: the items its stage holds, in the order the stage file lists
+/// them. Baking spawns them into a bare stage and writes it with the stage's own writer.</summary>
+/// <remarks>The fluent helpers cover the track; <see cref="Add(string, Vector3, Quaternion?, Vector3?, string)"/>
+/// and <see cref="Add{TComponent, TData}"/> place any other item (enemies, pickups, obstacles, a boss)
+/// by template name, with a typed payload for the data-carrying ones.</remarks>
+public sealed class LevelDesign
+{
+    readonly List<LevelItem> items = new();
+
+    public LevelDesign(int number)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(number, 1);
+        Number = number;
+    }
+
+    /// <summary>The level number, which names the file ("level_" + number + ".txt").</summary>
+    public int Number { get; }
+
+    /// <summary>The items, in file order.</summary>
+    public IReadOnlyList<LevelItem> Items => items;
+
+    /// <summary>Places an item without stored data.</summary>
+    public LevelDesign Add(string template, Vector3 position, Quaternion? rotation = null, Vector3? scale = null, string id = "")
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template);
+        items.Add(new LevelItem(template, id ?? "", position, rotation ?? Quaternion.Identity, scale ?? Vector3.One, []));
+        return this;
+    }
+
+    /// <summary>Places an item whose <typeparamref name="TComponent"/> carries <paramref name="data"/>.</summary>
+    public LevelDesign Add<TComponent, TData>(string template, Vector3 position, TData data,
+        Quaternion? rotation = null, Vector3? scale = null, string id = "")
+        where TComponent : Component, ISerializableItem
+        where TData : notnull
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template);
+        var payload = new KeyValuePair<string, string>(ItemRegistry.GetTypeName(typeof(TComponent)), JsonRecord.Write(data));
+        items.Add(new LevelItem(template, id ?? "", position, rotation ?? Quaternion.Identity, scale ?? Vector3.One, [payload]));
+        return this;
+    }
+
+    /// <summary>A fixed track of <paramref name="length"/> segments ending in the finish line.</summary>
+    /// <param name="length">Segments of <see cref="GroundItem.SegmentSize"/>.z; the finish stands on the last.</param>
+    /// <param name="look">Ground template: "Ground", "GroundDesert" or "GroundSnow".</param>
+    /// <param name="width">Width factor of the finish line.</param>
+    public LevelDesign Ground(int length, string look = "Ground", float width = 1f)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(length, 1);
+        return Add<GroundItem, GroundItem.Data>(look, Vector3.Zero, new GroundItem.Data { width = width, length = length });
+    }
+
+    /// <summary>An endless track that travels with the player: no finish line, no van.</summary>
+    public LevelDesign Endless(string look = "Ground") =>
+        Add<GroundItem, GroundItem.Data>(look, Vector3.Zero, new GroundItem.Data { width = 1f, length = 0, isEndless = true });
+
+    /// <summary>The two rows of scenery trees, from the tree set <paramref name="set"/>.</summary>
+    public LevelDesign Trees(string set) => Add(set, Vector3.Zero);
+
+    /// <summary>The level's metadata record.</summary>
+    public LevelDesign Metadata(int enemyLevel) =>
+        Add<MetadataItem, MetadataItem.Data>("Metadata", Vector3.Zero, new MetadataItem.Data { enemyLevel = enemyLevel });
+
+    /// <summary>A decoration standing on the floor at (<paramref name="x"/>, 0, <paramref name="z"/>),
+    /// turned by <paramref name="yaw"/> degrees.</summary>
+    public LevelDesign Decoration(string template, float x, float z, float yaw = 0f) =>
+        Add(template, new Vector3(x, 0f, z), MathX.Euler(0f, yaw, 0f));
+
+    /// <summary>Spawns every item into <paramref name="stage"/> through <paramref name="instantiateFunc"/>
+    /// (the game's template loader when omitted).</summary>
+    public void SpawnInto(Stage stage, Func<string, Transform, Item>? instantiateFunc = null)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        instantiateFunc ??= Stage.InstantiateItemTemplate;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            stage.SpawnItem(item.Template, item.Id, item.Position, item.Rotation, item.Scale, item.Payloads, instantiateFunc);
+        }
+    }
+
+    /// <summary>The stage file of this design: its items spawned into a bare stage (so the file holds
+    /// the level's content only) and written by <see cref="Stage.Serialize"/>.</summary>
+    /// <remarks>Needs the templates of every item registered. The temporary stage is destroyed at once.</remarks>
+    public byte[] Bake()
+    {
+        var root = new SceneObject("Stage");
+        try
+        {
+            var stage = root.AddComponent<Stage>();
+            SpawnInto(stage);
+            return stage.Serialize();
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(root);
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Hosting;
+using Quorrel.Engine.Physics;
+using Physics = Quorrel.Engine.Physics.Physics;
+
+namespace Quorrel.Engine.Tests.Physics;
+
+public sealed class EventTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 50f);
+
+    public void Dispose() => host.Dispose();
+
+    sealed class Recorder : Component, ICollisionEnter, ICollisionExit, ITriggerEnter, ITriggerExit
+    {
+        public readonly List<Collision> Enters = new();
+        public int Exits, TriggerEnters, TriggerExits;
+        public Collider? LastTriggerOther;
+        public void OnCollisionEnter(Collision c) => Enters.Add(c);
+        public void OnCollisionExit(Collision c) => Exits++;
+        public void OnTriggerEnter(Collider other) { TriggerEnters++; LastTriggerOther = other; }
+        public void OnTriggerExit(Collider other) => TriggerExits++;
+    }
+
+    sealed class SelfDestroyer : Component, ICollisionEnter
+    {
+        public void OnCollisionEnter(Collision c) => DestroyImmediate(SceneObject);
+    }
+
+    sealed class Driver : Component
+    {
+        public Vector3 Step;
+        protected internal override void FixedUpdate() => Transform.Position += Step;
+    }
+
+    public static TheoryData<string> Movers => new() { "dynamic", "kinematic by velocity", "kinematic by transform" };
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void Trigger_enter_fires_once_for_an_object_passing_through(string mover)
+    {
+        var zone = PhysicsRig.StaticBox(new Vector3(0, 1, 5), new Vector3(2, 2, 1), trigger: true, name: "Zone");
+        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Ball(new Vector3(0, 1, 0), 0.3f);
+        var ballLog = ball.SceneObject.AddComponent<Recorder>();
+        ball.UseGravity = false;
+        switch (mover)
+        {
+            case "dynamic": ball.Velocity = new Vector3(0, 0, 5); break;
+            case "kinematic by velocity": ball.IsKinematic = true; ball.Velocity = new Vector3(0, 0, 5); break;
+            default: ball.IsKinematic = true; ball.SceneObject.AddComponent<Driver>().Step = new Vector3(0, 0, 0.1f); break;
+        }
+
+        host.Step(25);
+        Assert.True(ball.Transform.Position.Z is > 4f and < 6f, $"ball at {ball.Transform.Position}");
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        Assert.Equal(ball.GetComponent<SphereCollider>(), zoneLog.LastTriggerOther);
+        Assert.Equal(1, ballLog.TriggerEnters);
+        Assert.Equal(0, zoneLog.TriggerExits);
+
+        host.Step(40);
+        Assert.True(ball.Transform.Position.Z > 9f);
+        Assert.Equal(1, zoneLog.TriggerEnters);
+        Assert.Equal(1, zoneLog.TriggerExits);
+        Assert.Empty(zoneLog.Enters); // a trigger never collides
+    }
+
+    [Fact]
+    public void A_body_at_rest_inside_a_trigger_does_not_leave_it()
+    {
+        PhysicsRig.Ground();
+        var zone = PhysicsRig.StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true, name: "Zone");
+        var log = zone.SceneObject.AddComponent<Recorder>();
+        var ball = PhysicsRig.Ball(new Vector3(0, 1.5f, 0));
+
+        host.Step(250); // long enough to fall asleep
+
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(1, log.TriggerEnters);
+        Assert.Equal(0, log.TriggerExits);
+    }
+
+    [Fact]
+    public void Collision_begin_reaches_the_body_object_when_the_collider_is_on_a_child()
+    {
+        var ground = PhysicsRig.Ground();
+        var groundLog = ground.SceneObject.AddComponent<Recorder>();
+        var root = new SceneObject("Root");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<Recorder>();
+        var child = new SceneObject("Child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var sphere = child.AddComponent<SphereCollider>();
+        var childLog = child.AddComponent<Recorder>();
+
+        host.Step(150); // lands and rests: still one contact start
+
+        Assert.Single(rootLog.Enters);
+        Assert.Single(childLog.Enters);
+        var c = rootLog.Enters[0];
+        Assert.Equal(ground, c.Collider);
+        Assert.Null(c.Rigidbody);
+        Assert.True(c.RelativeVelocity.Y > 2f, $"relative velocity {c.RelativeVelocity}");
+        Assert.True(c.ContactCount >= 1);
+        Assert.True(c.GetContact(0).Normal.Y > 0.9f, "the normal pushes the ball up");
+        Assert.Equal(0f, c.GetContact(0).Point.Y, 0.1f);
+
+        var g = Assert.Single(groundLog.Enters);
+        Assert.Equal(sphere, g.Collider);
+        Assert.Equal(rb, g.Rigidbody);
+        Assert.True(g.GetContact(0).Normal.Y < -0.9f);
+        Assert.Equal(0.5f, child.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void A_handler_may_destroy_its_own_object()
+    {
+        var ground = PhysicsRig.Ground();
+        var groundLog = ground.SceneObject.AddComponent<Recorder>();
+        var a = PhysicsRig.Ball(new Vector3(0, 1, 0), name: "A");
+        a.SceneObject.AddComponent<SelfDestroyer>();
+        var lateLog = a.SceneObject.AddComponent<Recorder>(); // after the destroyer: must not hear the event
+        var b = PhysicsRig.Ball(new Vector3(3, 1, 0), name: "B");
+        var bLog = b.SceneObject.AddComponent<Recorder>();
+
+        host.Step(60);
+
+        Assert.True(a.SceneObject.IsDestroyed);
+        Assert.Empty(lateLog.Enters);
+        Assert.Single(bLog.Enters);
+        Assert.Equal(2, groundLog.Enters.Count);
+        Assert.Equal(0, groundLog.Exits); // a destroyed collider sends no exit
+    }
+
+    [Theory]
+    [InlineData("pair")]
+    [InlineData("layers")]
+    public void Ignored_pairs_pass_through_each_other(string how)
+    {
+        var ground = PhysicsRig.Ground(layer: 9);
+        var ball = PhysicsRig.Ball(new Vector3(0, 1, 0));
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        ball.SceneObject.Layer = 8;
+        if (how == "pair") Physics.IgnoreCollision(sphere, ground);
+        else Physics.IgnoreLayerCollision(8, 9);
+
+        host.Step(50);
+
+        Assert.True(ball.Transform.Position.Y < -2f, $"ball at {ball.Transform.Position}");
+        Assert.Empty(log.Enters);
+        Assert.True(how == "pair" ? Physics.GetIgnoreCollision(ground, sphere) : Physics.GetIgnoreLayerCollision(9, 8));
+    }
+
+    [Fact]
+    public void An_ignored_pair_is_kept_until_undone_or_a_collider_dies()
+    {
+        var ground = PhysicsRig.Ground();
+        var ball = PhysicsRig.Ball(new Vector3(0, 0.5f, 0));
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        host.Step(20);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
+
+        Physics.IgnoreCollision(sphere, ground); // also drops the resting contact
+        ball.SceneObject.SetActive(false);
+        ball.SceneObject.SetActive(true);        // still ignored after a rebuild
+        host.Step(30);
+        Assert.True(ball.Transform.Position.Y < 0f);
+
+        Physics.IgnoreCollision(sphere, ground, false);
+        Assert.False(Physics.GetIgnoreCollision(sphere, ground));
+        Physics.IgnoreCollision(sphere, ground);
+        EngineObject.DestroyImmediate(sphere);
+        Assert.False(Physics.GetIgnoreCollision(sphere, ground));
+    }
+}
