@@ -4,6 +4,7 @@ using Quorrel.Engine.Hosting;
 
 if (args.Length > 0 && args[0] == "save")
     return SaveCommand(args);
+if (args.Length > 0 && args[0] == "bake-levels") return BakeLevels.Run(args);
 
 var options = AppOptions.Parse(args, out var error);
 if (options == null)

@@ -40,7 +40,7 @@ public sealed partial class PhysicsSystem
         if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, out var dir)) return 0;
         rayResults.Clear();
         world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPostAll, out _, out _, out _);
-        rayResults.Sort(RayOrder.Instance);
+        SortByLambda(rayResults);
         int n = Math.Min(rayResults.Count, results.Length);
         for (int i = 0; i < n; i++)
         {
@@ -148,7 +148,7 @@ public sealed partial class PhysicsSystem
         JVector o = origin, d = dir;
         float limit = float.IsFinite(maxDistance) ? maxDistance : SweepLimit;
         world.DynamicTree.SweepCastSphere(radius, o, d, limit, sweepPre, sweepPostAll, out _, out _, out _, out _, out _);
-        sweepResults.Sort(SweepOrder.Instance);
+        SortByLambda(sweepResults);
     }
 
     bool QueryPre(IDynamicTreeProxy proxy)
@@ -199,15 +199,26 @@ public sealed partial class PhysicsSystem
         public readonly void Add(in IDynamicTreeProxy item) => into.Add(item);
     }
 
-    sealed class RayOrder : IComparer<DynamicTree.RayCastResult>
+    // Insertion sort: hit lists are short, and the framework sort allocates a delegate per call.
+    static void SortByLambda(List<DynamicTree.RayCastResult> list)
     {
-        public static readonly RayOrder Instance = new();
-        public int Compare(DynamicTree.RayCastResult x, DynamicTree.RayCastResult y) => x.Lambda.CompareTo(y.Lambda);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Lambda > x.Lambda) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 
-    sealed class SweepOrder : IComparer<DynamicTree.SweepCastResult>
+    static void SortByLambda(List<DynamicTree.SweepCastResult> list)
     {
-        public static readonly SweepOrder Instance = new();
-        public int Compare(DynamicTree.SweepCastResult x, DynamicTree.SweepCastResult y) => x.Lambda.CompareTo(y.Lambda);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Lambda > x.Lambda) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 }

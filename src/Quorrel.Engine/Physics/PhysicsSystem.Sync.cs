@@ -115,6 +115,7 @@ public sealed partial class PhysicsSystem
         {
             var rb = bodies[i];
             var b = rb.Body;
+            rb.WroteThisStep = false;
             if (b == null) continue;
             Quaternion q = b.Orientation;
             var p = (Vector3)b.Position - Vector3.Transform(rb.Com, q);
@@ -124,11 +125,18 @@ public sealed partial class PhysicsSystem
             // A kinematic body driven onto its own transform is already where the transform says.
             if (rb.DrivenToTransform) continue;
             rb.Transform.SetPositionAndRotation(p, q);
+            rb.WroteThisStep = true;
         }
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.Body != null) rb.LastVersion = rb.Transform.Version;
+            if (rb.Body == null) continue;
+            var t = rb.Transform;
+            // A body carried along by a parent's write has not caught up yet: leave it marked as moved.
+            if (!rb.WroteThisStep && t.Parent != null
+                && (Vector3.DistanceSquared(t.Position, rb.WrittenPosition) > 1e-10f
+                    || MathF.Abs(Quaternion.Dot(t.Rotation, rb.WrittenRotation)) < 1f - 1e-6f)) continue;
+            rb.LastVersion = t.Version;
         }
     }
 }

@@ -49,6 +49,7 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal bool DrivenToTransform;
+    internal bool WroteThisStep;
     internal int Depth;
 
     PhysicsSystem? System => EngineLoop.GetSystem<PhysicsSystem>();

@@ -2,7 +2,7 @@ namespace Quorrel.Engine.Rendering;
 
 /// <summary>The one shader of the 3D pass: a directional light plus ambient (or unlit), linear
 /// fog on the depth along the camera's forward axis, a per-draw tint and opacity, vertex colours
-/// and a main texture with tiling.</summary>
+/// and an optional main texture with tiling.</summary>
 /// <remarks>Attribute and matrix names are raylib's, so DrawMesh fills mvp, matModel and
 /// matNormal; batched draws (effects) use the same program with an identity model matrix.</remarks>
 internal static class LitShader
@@ -31,8 +31,11 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The fragment shader; <paramref name="textured"/> adds the main texture. Texture fetches
+    /// are costly on software rasterisers, so plain colours use the variant without one.</summary>
+    public static string Fragment(bool textured) => textured ? "#version 330\n#define TEXTURED\n" + FragmentBody : "#version 330\n" + FragmentBody;
+
+    const string FragmentBody = """
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -51,7 +54,10 @@ internal static class LitShader
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * tint * fragColor;
+            vec4 base = tint * fragColor;
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
             vec3 rgb = base.rgb;
             if (unlit < 0.5)
             {

@@ -24,42 +24,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     readonly RenderQueue queue = new();
     readonly List<Camera> screenCameras = new();
     readonly List<Camera> targetCameras = new();
-    Shader shader;
-    Raylib_cs.Material material;
+    readonly LitProgram plain;
+    readonly LitProgram textured;
     Texture2D white;
     RenderStats stats;
     bool disposed;
-
-    int locTint, locOpacity, locUnlit, locUv, locModel;
-    int locLightDir, locLightColor, locAmbient, locCamPos, locCamForward, locFogColor, locFogParams;
-
-    // Last per-draw uniform values, so repeated values are not uploaded again.
-    Vector4 lastTint, lastUv;
-    float lastOpacity, lastUnlit;
-    bool uniformsKnown;
 
     /// <summary>Creates the renderer for the open window.</summary>
     /// <exception cref="InvalidOperationException">No window, or the shader failed to build.</exception>
     public RaylibRenderer()
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The raylib renderer needs an open window.");
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader failed to compile.");
-        locTint = Raylib.GetShaderLocation(shader, "tint");
-        locOpacity = Raylib.GetShaderLocation(shader, "opacity");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
-        locModel = Raylib.GetShaderLocation(shader, "matModel");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locCamPos = Raylib.GetShaderLocation(shader, "camPos");
-        locCamForward = Raylib.GetShaderLocation(shader, "camForward");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
-
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        plain = new LitProgram(textured: false);
+        textured = new LitProgram(textured: true);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         Texture.Disposed += OnTextureDisposed;
@@ -253,7 +230,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         Rlgl.EnableDepthTest();
         // The mirrored view turns front faces clockwise on screen.
         Rlgl.SetCullFace(CullFront);
-        uniformsKnown = false;
     }
 
     static void End3D()
@@ -264,28 +240,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
 
     void SetFrameUniforms(Camera camera)
     {
-        var light = Light.Main;
-        var dir = light != null ? light.Direction : -Vector3.UnitY;
-        var lc = light != null ? light.Color * light.Intensity : Color.Black;
-        var amb = RenderSettings.AmbientColor;
-        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locCamPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locCamForward, camera.Transform.Forward, ShaderUniformDataType.Vec3);
-        var fog = RenderSettings.FogColor;
-        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogParams,
-            new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogEnabled ? 1f : 0f), ShaderUniformDataType.Vec3);
-    }
-
-    void SetDrawUniforms(Vector4 tint, float opacity, float unlit, Vector4 uv)
-    {
-        if (!uniformsKnown || tint != lastTint) { Raylib.SetShaderValue(shader, locTint, tint, ShaderUniformDataType.Vec4); lastTint = tint; }
-        if (!uniformsKnown || opacity != lastOpacity) { Raylib.SetShaderValue(shader, locOpacity, opacity, ShaderUniformDataType.Float); lastOpacity = opacity; }
-        if (!uniformsKnown || unlit != lastUnlit) { Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float); lastUnlit = unlit; }
-        if (!uniformsKnown || uv != lastUv) { Raylib.SetShaderValue(shader, locUv, uv, ShaderUniformDataType.Vec4); lastUv = uv; }
-        uniformsKnown = true;
+        plain.SetFrame(camera);
+        textured.SetFrame(camera);
     }
 
     void DrawMeshes(RenderQueue.DrawItem[] items, int count)
@@ -296,11 +252,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             var gpu = GetMesh(item.Mesh);
             if (gpu == null) continue;
             var m = item.Material;
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture != null ? GetTexture(m.MainTexture) : white;
+            var program = plain;
+            if (m.MainTexture is { IsDisposed: false } tex)
+            {
+                program = textured;
+                program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = GetTexture(tex);
+            }
             var s = m.MainTextureScale;
             var o = m.MainTextureOffset;
-            SetDrawUniforms(item.Color.ToVector4(), item.Opacity, m.Unlit ? 1f : 0f, new Vector4(s.X, s.Y, o.X, o.Y));
-            Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+            program.SetDraw(item.Color.ToVector4(), item.Opacity, m.Unlit ? 1f : 0f, new Vector4(s.X, s.Y, o.X, o.Y));
+            Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
         }
     }
 
@@ -308,9 +269,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     void BeginEffects()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValueMatrix(shader, locModel, Matrix4x4.Identity);
-        SetDrawUniforms(Vector4.One, 1f, 1f, new Vector4(1f, 1f, 0f, 0f));
-        Raylib.BeginShaderMode(shader);
+        textured.SetModelIdentity();
+        textured.SetDraw(Vector4.One, 1f, 1f, new Vector4(1f, 1f, 0f, 0f));
+        Raylib.BeginShaderMode(textured.Shader);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
     }
@@ -339,8 +300,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         Mesh.Disposed -= OnMeshDisposed;
         ReleaseResources();
         UnloadFonts();
-        // UnloadMaterial also frees the shader and any non-default map texture.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
-        Raylib.UnloadMaterial(material);
+        plain.Unload(white);
+        textured.Unload(white);
     }
 }

@@ -275,7 +275,10 @@ public sealed partial class Player : Component, IDamageReceiver
         var van = gc.van;
         if (van.IsAlive() && van.SceneObject.ActiveInHierarchy)
         {
-            Actor.Move(van.Transform.Position - Actor.Transform.Position);
+            // Level with the ground: a van whose pivot sits above it must not tip the runner upwards.
+            var toVan = van.Transform.Position - Actor.Transform.Position;
+            toVan.Y = 0f;
+            Actor.Move(toVan);
             return;
         }
 

@@ -70,6 +70,22 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(5f, ball.WorldCenterOfMass.X, 0.02f);
     }
 
+    [Fact]
+    public void A_kinematic_child_body_is_carried_by_its_falling_parent()
+    {
+        var parent = PhysicsRig.Ball(new Vector3(0, 10, 0));
+        var child = PhysicsRig.Ball(new Vector3(2, 10, 0), 0.2f, name: "Child");
+        child.Transform.SetParent(parent.Transform);
+        child.IsKinematic = true;
+
+        host.Step(40);
+
+        Assert.True(parent.Transform.Position.Y < 7f);
+        Assert.Equal(parent.Transform.Position + new Vector3(2, 0, 0), child.Transform.Position, new Vector3Tolerance(0.001f));
+        // One step behind at most: it is driven towards where its parent carried it.
+        Assert.True(Vector3.Distance(child.WorldCenterOfMass, child.Transform.Position) < 0.2f);
+    }
+
     public static TheoryData<float, float> ExplosionCases => new()
     {
         // centre distance of a 0.5 m ball from the blast, expected speed for an impulse of 10 within radius 4

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Hosting;
 using Quorrel.Engine.Physics;
-using Physics = Quorrel.Engine.Physics.Physics;
+using PhysicsApi = Quorrel.Engine.Physics.Physics;
 
 namespace Quorrel.Engine.Tests.Physics;
 
@@ -52,14 +52,14 @@ public sealed class EventTests : IDisposable
             default: ball.IsKinematic = true; ball.SceneObject.AddComponent<Driver>().Step = new Vector3(0, 0, 0.1f); break;
         }
 
-        host.Step(25);
-        Assert.True(ball.Transform.Position.Z is > 4f and < 6f, $"ball at {ball.Transform.Position}");
+        host.Step(50); // 0.1 m per step: the ball's centre is in the zone
+        Assert.True(ball.Transform.Position.Z is > 4.5f and < 5.5f, $"ball at {ball.Transform.Position}");
         Assert.Equal(1, zoneLog.TriggerEnters);
         Assert.Equal(ball.GetComponent<SphereCollider>(), zoneLog.LastTriggerOther);
         Assert.Equal(1, ballLog.TriggerEnters);
         Assert.Equal(0, zoneLog.TriggerExits);
 
-        host.Step(40);
+        host.Step(50);
         Assert.True(ball.Transform.Position.Z > 9f);
         Assert.Equal(1, zoneLog.TriggerEnters);
         Assert.Equal(1, zoneLog.TriggerExits);
@@ -144,14 +144,14 @@ public sealed class EventTests : IDisposable
         var log = ball.SceneObject.AddComponent<Recorder>();
         var sphere = ball.GetComponent<SphereCollider>()!;
         ball.SceneObject.Layer = 8;
-        if (how == "pair") Physics.IgnoreCollision(sphere, ground);
-        else Physics.IgnoreLayerCollision(8, 9);
+        if (how == "pair") PhysicsApi.IgnoreCollision(sphere, ground);
+        else PhysicsApi.IgnoreLayerCollision(8, 9);
 
         host.Step(50);
 
         Assert.True(ball.Transform.Position.Y < -2f, $"ball at {ball.Transform.Position}");
         Assert.Empty(log.Enters);
-        Assert.True(how == "pair" ? Physics.GetIgnoreCollision(ground, sphere) : Physics.GetIgnoreLayerCollision(9, 8));
+        Assert.True(how == "pair" ? PhysicsApi.GetIgnoreCollision(ground, sphere) : PhysicsApi.GetIgnoreLayerCollision(9, 8));
     }
 
     [Fact]
@@ -163,16 +163,16 @@ public sealed class EventTests : IDisposable
         host.Step(20);
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
 
-        Physics.IgnoreCollision(sphere, ground); // also drops the resting contact
+        PhysicsApi.IgnoreCollision(sphere, ground); // also drops the resting contact
         ball.SceneObject.SetActive(false);
         ball.SceneObject.SetActive(true);        // still ignored after a rebuild
         host.Step(30);
         Assert.True(ball.Transform.Position.Y < 0f);
 
-        Physics.IgnoreCollision(sphere, ground, false);
-        Assert.False(Physics.GetIgnoreCollision(sphere, ground));
-        Physics.IgnoreCollision(sphere, ground);
+        PhysicsApi.IgnoreCollision(sphere, ground, false);
+        Assert.False(PhysicsApi.GetIgnoreCollision(sphere, ground));
+        PhysicsApi.IgnoreCollision(sphere, ground);
         EngineObject.DestroyImmediate(sphere);
-        Assert.False(Physics.GetIgnoreCollision(sphere, ground));
+        Assert.False(PhysicsApi.GetIgnoreCollision(sphere, ground));
     }
 }

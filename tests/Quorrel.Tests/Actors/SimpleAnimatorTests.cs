@@ -155,7 +155,7 @@ public sealed class SimpleAnimatorTests : IDisposable
         a.Play("hit", true);
         a.Queue("run");
         a.Queue("run");
-        Assert.Equal(1, a.StateQueue.Count);
+        Assert.Single(a.StateQueue);
         host.Step(30);
         Assert.Equal("hit", a.CurrentState.name);
         host.RunUntil(() => a.CurrentState.name == "run", 40);

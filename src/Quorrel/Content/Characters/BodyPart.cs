@@ -8,6 +8,8 @@ namespace Quorrel.Content.Characters;
 /// <param name="Shape">Box, sphere, cylinder (along y), cone (apex up, along y) or capsule (along y).</param>
 /// <param name="Center">Centre in bone space.</param>
 /// <param name="Size">Full extents (diameter across x and z, length along y).</param>
+/// <param name="Color">Flat vertex colour.</param>
+/// <param name="Rotation">Turn of the part about its centre.</param>
 internal readonly record struct BodyPart(BodyPart.Kind Shape, Vector3 Center, Vector3 Size, Color32 Color, Quaternion Rotation)
 {
     public enum Kind { Box, Sphere, Cylinder, Cone, Capsule }

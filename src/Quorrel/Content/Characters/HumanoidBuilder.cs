@@ -47,6 +47,8 @@ public static class HumanoidBuilder
     }
 
     /// <summary>Builds the body of <paramref name="look"/> on <paramref name="root"/> (facing +z, feet at its origin).</summary>
+    /// <param name="root">Object that receives the skeleton, animators and <see cref="CharacterBody"/>.</param>
+    /// <param name="look">Which body to build.</param>
     /// <param name="limbLayer">Layer given to the ragdoll limbs' objects; null keeps the root's layer.</param>
     public static CharacterBody Build(SceneObject root, CharacterLook look, int? limbLayer = null)
     {
@@ -59,20 +61,20 @@ public static class HumanoidBuilder
             var bodies = new List<Rigidbody>();
             for (int i = 0; i < layout.Bones.Count; i++)
             {
-                var spec = layout.Bones[i];
-                var parent = spec.Parent >= 0 ? bones[spec.Parent] : root.Transform;
-                var o = new SceneObject(spec.Name, parent) { Layer = root.Layer };
-                o.Transform.LocalPosition = spec.Offset;
+                var bone = layout.Bones[i];
+                var parent = bone.Parent >= 0 ? bones[bone.Parent] : root.Transform;
+                var o = new SceneObject(bone.Name, parent) { Layer = root.Layer };
+                o.Transform.LocalPosition = bone.Offset;
                 bones[i] = o.Transform;
-                skeleton.AddBone(o.Transform, spec.Role);
-                if (spec.Parts.Count > 0)
+                skeleton.AddBone(o.Transform, bone.Role);
+                if (bone.Parts.Count > 0)
                 {
                     var r = o.AddComponent<MeshRenderer>();
-                    r.Mesh = MeshOf(look, spec);
+                    r.Mesh = MeshOf(look, bone);
                     r.Material = Material;
-                    r.CastShadows = spec.Name == HumanoidLayout.HipsName;
+                    r.CastShadows = bone.Name == HumanoidLayout.HipsName;
                 }
-                if (spec.Body is { } limb)
+                if (bone.Body is { } limb)
                 {
                     if (limbLayer is { } layer) o.Layer = layer;
                     bodies.Add(AddLimb(o, limb, look.MassScale, FindParentBody(bones, layout, i)));

@@ -183,6 +183,7 @@ internal sealed class HumanoidLayout
         l.Sides("foot.L", BodyPart.Box(V(0, -0.025f, 0.05f), V(0.14f, 0.08f, 0.26f), k.Shoes));
         l.Ragdoll(V(0.36f, 0.22f, 0.22f), V(0, 0, 0), V(0.44f, 0.4f, 0.24f), V(0, 0.14f, 0), V(0.3f, 0.3f, 0.28f), V(0, 0.15f, 0),
             0.06f, 0.3f, 0.27f, 0.075f, 0.45f, 0.44f);
+        l.HatScale = 1.15f;
         return l;
     }
 

@@ -25,7 +25,7 @@ public static partial class TrackContent
 
     static readonly GroundLook[] GroundLooks =
     [
-        new("Ground", Rgb(204, 212, 226), Rgb(250, 250, 250), Rgb(255, 138, 92), Rgb(255, 246, 236), Rgb(238, 84, 76),
+        new("Ground", Rgb(186, 195, 214), Rgb(250, 250, 250), Rgb(255, 138, 92), Rgb(255, 246, 236), Rgb(238, 84, 76),
             new Material("Floor", Color.FromBytes(124, 204, 98))),
         new("GroundDesert", Rgb(232, 196, 150), Rgb(255, 244, 222), Rgb(196, 118, 74), Rgb(240, 214, 170), Rgb(168, 86, 58),
             new Material("FloorDesert", Color.FromBytes(242, 210, 146))),
@@ -168,7 +168,7 @@ public static partial class TrackContent
         ps.Shape = ParticleShape.Cone;
         ps.ShapeRadius = 0.3f;
         ps.ShapeAngle = 22f;
-        ps.StartSpeed = new FloatRange(8f, 13f);
+        ps.StartSpeed = new FloatRange(5f, 9f);
         ps.StartLifetime = new FloatRange(2.2f, 3.2f);
         ps.StartSize = new FloatRange(0.1f, 0.2f);
         ps.StartRotation = new FloatRange(0f, 360f);

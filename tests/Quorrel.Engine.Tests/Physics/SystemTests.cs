@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Hosting;
+using Quorrel.Engine.Physics;
+using Quorrel.Engine.Rendering;
+
+namespace Quorrel.Engine.Tests.Physics;
+
+public sealed class SystemTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 50f);
+
+    public void Dispose()
+    {
+        DebugDraw.Enabled = false;
+        DebugDraw.Clear();
+        host.Dispose();
+    }
+
+    sealed class Shuttle : Component, ITriggerEnter, ICollisionEnter
+    {
+        public int Events;
+        protected internal override void FixedUpdate()
+        {
+            float z = 3f * MathF.Sin(Time.FixedTime * 2f);
+            GetComponent<Rigidbody>()!.MovePosition(new Vector3(4, 0.5f, z));
+        }
+        public void OnTriggerEnter(Collider other) => Events++;
+        public void OnCollisionEnter(Collision c) => Events++;
+    }
+
+    [Fact]
+    public void Steady_steps_with_events_springs_and_queries_allocate_nothing()
+    {
+        PhysicsRig.Ground();
+        for (int i = 0; i < 8; i++) PhysicsRig.Ball(new Vector3(-4 + i, 0.5f, -6), 0.4f);
+        PhysicsRig.StaticBox(new Vector3(4, 0.5f, 0), new Vector3(2, 1, 0.5f), trigger: true, name: "Gate");
+        var shuttle = PhysicsRig.Ball(new Vector3(4, 0.5f, 0), 0.3f, name: "Shuttle");
+        shuttle.IsKinematic = true;
+        var log = shuttle.SceneObject.AddComponent<Shuttle>();
+        var held = PhysicsRig.Ball(new Vector3(-4, 3, 4), 0.3f, name: "Held");
+        held.UseGravity = false;
+        var spring = held.SceneObject.AddComponent<SpringJoint>();
+        spring.ConnectedAnchor = new Vector3(-4, 2, 4);
+        spring.Spring = 300f;
+        spring.Damper = 30f;
+        var hits = new RaycastHit[16];
+
+        void Frame()
+        {
+            host.Step(1);
+            Quorrel.Engine.Physics.Physics.SphereCast(new Vector3(4, 0.5f, -5), 0.25f, Vector3.UnitZ, hits, 10f);
+        }
+        for (int i = 0; i < 300; i++) Frame();
+        int eventsBefore = log.Events;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(log.Events - eventsBefore >= 2, "the shuttle should keep crossing the gate");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Debug_draw_outlines_each_simulated_collider()
+    {
+        PhysicsRig.StaticBox(Vector3.Zero, Vector3.One);
+        DebugDraw.Enabled = true;
+        DebugDraw.Clear();
+
+        host.Step(1);
+
+        Assert.Equal(12, DebugDraw.Count);
+        var first = DebugDraw.Lines[0];
+        Assert.Equal(0.5f, MathF.Abs(first.From.X), 0.001f);
+    }
+}

@@ -1,0 +1,85 @@
+using Quorrel.App;
+using Quorrel.Content.Levels;
+using Quorrel.Content.Track;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Hosting;
+using Quorrel.Level;
+using Quorrel.Track;
+
+namespace Quorrel.Tests.Content;
+
+public sealed class LevelBakeTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("quorrel-bake-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static string CommittedChapter() =>
+        Path.Combine(BakeLevels.FindCommittedFolder(AppContext.BaseDirectory)
+                     ?? throw new InvalidOperationException("The tests run outside the repository."),
+            LevelDesigns.MainChapterName);
+
+    static string[] Names(string folder)
+    {
+        var names = Directory.GetFiles(folder).Select(Path.GetFileName).ToArray();
+        Array.Sort(names, StringComparer.Ordinal);
+        return names!;
+    }
+
+    [Fact]
+    public void CommittedLevelFilesAreExactlyAFreshBake()
+    {
+        // A stale file of the chapter goes; other files stay.
+        Directory.CreateDirectory(Path.Combine(dir, "main"));
+        File.WriteAllText(Path.Combine(dir, "main", "level_99.txt"), "old");
+        File.WriteAllText(Path.Combine(dir, "main", "notes.md"), "keep");
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(0, BakeLevels.Run([dir], output, error));
+        Assert.Equal("", error.ToString());
+        File.Delete(Path.Combine(dir, "main", "notes.md"));
+
+        var committed = CommittedChapter();
+        var baked = Path.Combine(dir, "main");
+        Assert.Equal(Names(committed), Names(baked));
+        foreach (var name in Names(committed))
+            Assert.True(File.ReadAllBytes(Path.Combine(committed, name)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(baked, name))),
+                $"{name} differs from a fresh bake: run 'dotnet run --project src/Quorrel.App -- bake-levels'.");
+    }
+
+    [Fact]
+    public void EveryLevelOfTheChapterLoadsWithOneGroundAndTrees()
+    {
+        using var host = new HeadlessHost();
+        TrackContent.Register();
+        LevelDesigns.Register();
+        var chapter = LevelDesigns.CreateMainChapter();
+        var oldRoot = Chapter.StreamingAssetsPath;
+        Chapter.StreamingAssetsPath = Path.GetDirectoryName(Path.GetDirectoryName(CommittedChapter()))!;
+        try
+        {
+            var lengths = new HashSet<int>();
+            int endless = 0;
+            for (int level = 1; level <= chapter.LevelCount; level++)
+            {
+                var stage = new SceneObject("Stage").AddComponent<Stage>();
+                stage.Deserialize(chapter.GetLevel(level), Stage.InstantiateItemTemplate);
+                var grounds = new List<Ground>();
+                stage.GetComponentsInChildren(grounds);
+                var ground = Assert.Single(grounds);
+                Assert.NotNull(stage.GetComponentInChildren<Tree>());
+                if (ground.data.isEndless) endless++;
+                else lengths.Add(ground.data.length);
+                EngineObject.DestroyImmediate(stage.SceneObject);
+            }
+            Assert.Equal(1, endless);
+            // Tracks differ in length from level to level.
+            Assert.Equal(chapter.LevelCount - 1, lengths.Count);
+        }
+        finally
+        {
+            Chapter.StreamingAssetsPath = oldRoot;
+        }
+    }
+}
