@@ -246,11 +246,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
 
     void DrawMeshes(RenderQueue.DrawItem[] items, int count)
     {
+        bool mirroredFaces = false;
         for (int i = 0; i < count; i++)
         {
             ref var item = ref items[i];
             var gpu = GetMesh(item.Mesh);
             if (gpu == null) continue;
+            // A negative scale mirrors the mesh once more, which flips its winding back.
+            var ls = item.Renderer.Transform.LossyScale;
+            bool mirrored = ls.X * ls.Y * ls.Z < 0f;
+            if (mirrored != mirroredFaces)
+            {
+                Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+                mirroredFaces = mirrored;
+            }
             var m = item.Material;
             var program = plain;
             if (m.MainTexture is { IsDisposed: false } tex)
@@ -263,6 +272,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             program.SetDraw(item.Color.ToVector4(), item.Opacity, m.Unlit ? 1f : 0f, new Vector4(s.X, s.Y, o.X, o.Y));
             Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
         }
+        if (mirroredFaces) Rlgl.SetCullFace(CullFront);
     }
 
     /// <summary>Batched, unlit, textured quads with vertex colours: the lit shader with an identity model matrix.</summary>

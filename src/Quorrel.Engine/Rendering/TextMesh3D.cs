@@ -3,7 +3,8 @@ using Quorrel.Engine.Core;
 namespace Quorrel.Engine.Rendering;
 
 /// <summary>A one-line text label in the world, centred vertically on its position and facing the
-/// camera (or drawn in its transform's plane, readable from behind +z, when <see cref="FaceCamera"/> is off).</summary>
+/// camera. With <see cref="FaceCamera"/> off it lies in its transform's XY plane, reading along +x
+/// for a viewer looking down its +z.</summary>
 /// <remarks>The line height is <see cref="CharacterSize"/> times the transform's y scale, so scale tweens shrink it.</remarks>
 public sealed class TextMesh3D : Component, IHasAlpha, ISlotted
 {

@@ -60,7 +60,8 @@ public sealed partial class Actor : Component
     /// <summary>The physics controller object (a sibling of the root once the actor has started).</summary>
     public ActorController controller = null!;
 
-    /// <summary>The ragdoll's bodies in hierarchy order, the pelvis first. Filled from the hierarchy when the template leaves it empty.</summary>
+    /// <summary>The ragdoll's bodies in hierarchy order, the pelvis first. When the template leaves it empty it is
+    /// filled with the bodies under the animator's object.</summary>
     public Rigidbody[] rbs = Array.Empty<Rigidbody>();
 
     /// <summary>Pooled effect spawned at every hit and at removal.</summary>
@@ -115,10 +116,13 @@ public sealed partial class Actor : Component
     /// <summary>Looks up further components of the actor's own object on creation.</summary>
     partial void FindOwnComponents();
 
+    // The limbs are the bodies of the animated body; other bodies under the root (the controller, a
+    // leash anchor) are not part of the ragdoll.
     void CollectRagdollBodies()
     {
+        if (Animator == null) return;
         var found = new List<Rigidbody>();
-        GetComponentsInChildren(found, includeInactive: true);
+        Animator.SceneObject.GetComponentsInChildren(found, includeInactive: true);
         if (controller.IsAlive()) found.RemoveAll(rb => rb.Transform.IsChildOf(controller.Transform));
         rbs = found.ToArray();
     }

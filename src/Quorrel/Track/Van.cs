@@ -6,8 +6,9 @@ using Quorrel.Engine.Tweening;
 
 namespace Quorrel.Track;
 
-/// <summary>The van at the end of the track: every actor that runs into it disappears, and the van
-/// gives a little bump, at most once per <see cref="BumpInterval"/>.</summary>
+/// <summary>The van at the end of the track: every actor that runs into it disappears, and whatever
+/// hits it makes it bump, at most once per <see cref="BumpInterval"/>.</summary>
+/// <remarks>The template keeps the van's collider clear of the road, so that resting on it is no hit.</remarks>
 public sealed class Van : Component, ICollisionEnter
 {
     /// <summary>Shortest time between two bumps, in seconds of game time.</summary>
@@ -20,10 +21,9 @@ public sealed class Van : Component, ICollisionEnter
 
     public void OnCollisionEnter(Collision collision)
     {
-        var controller = collision.SceneObject.GetComponentInParent<ActorController>();
-        if (controller == null) return;
-        var actor = controller.Actor;
+        var actor = collision.SceneObject.GetComponentInParent<ActorController>()?.Actor;
         if (actor.IsAlive()) Destroy(actor.SceneObject);
+        // Anything that hits the van shakes it, not only what it swallows.
         if (Time.Elapsed - lastAnimation > BumpInterval)
         {
             Transform.PunchScale(BumpPunch, 0.2f, 10, 1f);

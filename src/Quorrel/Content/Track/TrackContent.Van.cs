@@ -11,6 +11,8 @@ public static partial class TrackContent
     /// <summary>The van's size: it stands on its origin with its open back there and its nose along +z.</summary>
     public static readonly Vector3 VanSize = new(2.3f, 2.4f, 4.6f);
 
+    const float VanClearance = 0.05f;
+
     static Mesh? vanMesh;
 
     static void BuildVan(SceneObject root)
@@ -19,7 +21,9 @@ public static partial class TrackContent
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        AddBox(root, new Vector3(0f, VanSize.Y * 0.5f, VanSize.Z * 0.5f), VanSize);
+        // Clear of the road by a few centimetres: touching it would count as a hit.
+        AddBox(root, new Vector3(0f, VanClearance + (VanSize.Y - VanClearance) * 0.5f, VanSize.Z * 0.5f),
+            VanSize with { Y = VanSize.Y - VanClearance });
         var r = AddRenderer(root, vanMesh ??= BuildVanMesh());
         r.CastShadows = true;
     }
