@@ -48,10 +48,9 @@ public sealed class CharacterJoint : Joint
         socket.Initialize(anchorW);
         twist = world.CreateConstraint<TwistAngle>(connected, own);
         twist.Initialize(twistW, twistW, AngularLimit.FromDegree(lo, hi));
-        if (Environment.GetEnvironmentVariable("CONE") == "simple") { var c2 = world.CreateConstraint<ConeLimit>(connected, own); c2.Initialize(twistW, AngularLimit.FromDegree(0f, ConeDegrees(swing1))); }
-        else if (Environment.GetEnvironmentVariable("CONE") != "none") {
         cone = world.CreateConstraint<EllipticalConeLimit>(connected, own);
-        cone.Initialize(twistW, swingW, AngularLimit.FromDegree(0f, ConeDegrees(swing2)), AngularLimit.FromDegree(0f, ConeDegrees(swing1))); }
+        // Swing about the swing axis tilts the twist axis across it; swing about the third axis tilts it towards it.
+        cone.Initialize(twistW, swingW, AngularLimit.FromDegree(0f, ConeDegrees(swing2)), AngularLimit.FromDegree(0f, ConeDegrees(swing1)));
     }
 
     internal override void Detach()
