@@ -13,7 +13,7 @@ namespace Quorrel.Bench;
 [MedianColumn]
 public class PhysicsBenchmarks
 {
-    const int SettleFrames = 150;
+    const int SettleFrames = 300;
     HeadlessHost? host;
     List<Rigidbody> bodies = new();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorrel.Engine.Input;
+using Quorrel.Engine.UI;
 using Raylib_cs;
 
 namespace Quorrel.Engine.Hosting;
@@ -27,7 +28,15 @@ public sealed partial class WindowHost
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left) && edges.Count < MaxQueued) edges.Enqueue(true);
             if (Raylib.IsMouseButtonReleased(MouseButton.Left) && edges.Count < MaxQueued) edges.Enqueue(false);
-            back |= Raylib.IsKeyPressed(KeyboardKey.Escape);
+            // Typing goes to a focused text field; Escape then only ends the edit.
+            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) UiTextInput.Feed((char)c);
+            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) UiTextInput.Backspace();
+            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) UiTextInput.Submit();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                if (UiTextInput.IsActive) UiTextInput.Submit();
+                else back = true;
+            }
             FullscreenRequested |= Raylib.IsKeyPressed(KeyboardKey.F11);
             ScreenshotRequested |= Raylib.IsKeyPressed(KeyboardKey.F12);
             DebugToggleRequested |= Raylib.IsKeyPressed(KeyboardKey.F3);

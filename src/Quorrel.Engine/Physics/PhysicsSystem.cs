@@ -72,6 +72,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         set { if (MathX.IsFinite(value)) world.Gravity = value; }
     }
 
+    /// <summary>Solver substeps per fixed step (default 4: joints of falling ragdolls stay closed).
+    /// Each substep costs about as much as the rest of the step together.</summary>
+    public int SubstepCount
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = Math.Clamp(value, 1, 16);
+    }
+
     /// <summary>Bodies currently simulated.</summary>
     public int BodyCount
     {

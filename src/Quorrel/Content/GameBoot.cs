@@ -1,4 +1,7 @@
+using System.Numerics;
+using Quorrel.Content.Characters;
 using Quorrel.Engine.Core;
+using Quorrel.Engine.Rendering;
 
 namespace Quorrel.Content;
 
@@ -8,11 +11,21 @@ public static class GameBoot
     /// <summary>Called once by the host after the engine is reset, before the first frame.</summary>
     public static void Boot()
     {
-        Scenes.BuildPersistent(static _ =>
-        {
-            var cam = new SceneObject("Main Camera");
-            cam.Transform.Position = new System.Numerics.Vector3(0, 8, -8);
-        });
+        GameLayers.Define();
+        CharacterTemplates.Register();
+        Scenes.BuildPersistent(static _ => BuildPersistent());
+    }
+
+    static void BuildPersistent()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0, 8, -8);
+        cam.Transform.LookAt(new Vector3(0, 0, 4));
+        cam.AddComponent<Camera>();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(new Vector3(50, -30, 0));
+        sun.AddComponent<Light>();
     }
 
     /// <summary>Called when the host stops (window closed or the frame budget spent).</summary>
