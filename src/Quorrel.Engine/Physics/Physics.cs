@@ -11,6 +11,8 @@ namespace Quorrel.Engine.Physics;
 /// -1 = every layer). A ray or sweep that starts inside a collider does not report it (a sweep
 /// reports colliders it overlaps at the start with distance 0). Results go into caller buffers;
 /// nothing is allocated per call once the internal scratch lists have grown.
+/// The layer matrix and ignored pairs are read when bodies meet; a layer change on an object that
+/// is already touching something takes effect for its next contact.
 /// </remarks>
 public static class Physics
 {

@@ -11,8 +11,8 @@ public sealed partial class PhysicsSystem
 {
     readonly List<Arbiter> scratchArbiters = new();
 
-    /// <summary>Builds the colliders, bodies and joints that changed since the last step. Queries call it too.</summary>
-    internal void ProcessPending()
+    /// <summary>Before a step: notices re-parented and repaired colliders, builds what changed, attaches joints.</summary>
+    void PrepareStep()
     {
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -21,13 +21,19 @@ public sealed partial class PhysicsSystem
             if (c.Transform.Parent != c.ResolvedParent) MarkDirty(c);
             else if (c.Shape == null && c.ReportedInvalid && c.Transform.Version != c.StaticVersion) MarkDirty(c);
         }
+        ProcessPending();
+        if (bodyOrderDirty) SortBodies();
+        UpdateJoints();
+    }
+
+    /// <summary>Builds the colliders and bodies added or changed since the last step. Queries call it too.</summary>
+    internal void ProcessPending()
+    {
         // A rebuild may mark more colliders (a body leaving); the index loop takes them too.
         for (int i = 0; i < dirtyColliders.Count; i++) RebuildCollider(dirtyColliders[i]);
         dirtyColliders.Clear();
         for (int i = 0; i < dirtyBodies.Count; i++) RebuildBody(dirtyBodies[i]);
         dirtyBodies.Clear();
-        if (bodyOrderDirty) SortBodies();
-        UpdateJoints();
     }
 
     void RebuildCollider(Collider c)

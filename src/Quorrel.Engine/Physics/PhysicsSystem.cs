@@ -104,7 +104,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void FixedStep()
     {
-        ProcessPending();
+        PrepareStep();
         SyncIn(Time.FixedDeltaTime);
         stepping = true;
         try { world.Step(Time.FixedDeltaTime, multiThread: false); }

@@ -61,6 +61,32 @@ public sealed class SystemTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    static Vector3[] Pile()
+    {
+        PhysicsRig.Ground();
+        var list = new List<Rigidbody>();
+        for (int i = 0; i < 12; i++)
+            list.Add(PhysicsRig.Ball(new Vector3(0.3f * (i % 3), 1 + 0.9f * i, 0.2f * (i % 2)), 0.4f, 1 + i % 4));
+        var zone = PhysicsRig.StaticBox(new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        for (int i = 0; i < 150; i++)
+        {
+            EngineLoop.RunFrame(Time.FixedDeltaTime);
+            if (i == 40) list[3].AddExplosionForce(50f, Vector3.Zero, 5f, ForceMode.Impulse);
+        }
+        return list.Select(b => b.Transform.Position).ToArray();
+    }
+
+    [Fact]
+    public void The_same_scene_gives_the_same_result_every_time()
+    {
+        var first = Pile();
+        EngineLoop.Reset();
+        var second = Pile();
+
+        Assert.Equal(first, second); // bit for bit
+        Assert.True(first.Max(p => p.Y) < 6f, "the pile should have collapsed");
+    }
+
     [Fact]
     public void Debug_draw_outlines_each_simulated_collider()
     {
