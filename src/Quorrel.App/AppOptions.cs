@@ -18,6 +18,9 @@ public sealed class AppOptions
     /// <summary>The built-in player plays by itself (demos and the smoke test).</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
+    public string? Showcase { get; private set; }
+
     public const string Usage = """
         Usage: Quorrel.App [options]
                Quorrel.App save dump [PATH]    print the entries of a save file
@@ -30,6 +33,7 @@ public sealed class AppOptions
           --screenshot PATH   write a PNG of the last frame to PATH before quitting
           --data-dir PATH     folder for the save file and settings
           --autoplay          let the game play itself
+          --showcase characters   show every character look instead of the game
           --help              show this text
         """;
 
@@ -71,6 +75,11 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(p) || !Path.IsPathFullyQualified(p))
                     { error = "--screenshot needs an absolute file path"; return null; }
                     o.ScreenshotPath = p;
+                    break;
+                case "--showcase":
+                    var sc = Next();
+                    if (sc != "characters") { error = "--showcase takes: characters"; return null; }
+                    o.Showcase = sc;
                     break;
                 case "--data-dir":
                     var d = Next();

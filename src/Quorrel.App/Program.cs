@@ -19,6 +19,7 @@ if (options.Help)
     return 0;
 }
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
+if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 

@@ -8,12 +8,19 @@ namespace Quorrel.Content;
 /// <summary>Registers the game's content with the engine and builds the persistent scene.</summary>
 public static class GameBoot
 {
+    /// <summary>A scene to show instead of the game ("Showcase"); null plays the game.</summary>
+    public static string? StartScene { get; set; }
+
     /// <summary>Called once by the host after the engine is reset, before the first frame.</summary>
     public static void Boot()
     {
         GameLayers.Define();
         CharacterTemplates.Register();
+        Track.TrackContent.Register();
+        Levels.LevelDesigns.Register();
+        Showcase.Register();
         Scenes.BuildPersistent(static _ => BuildPersistent());
+        if (StartScene != null) Scenes.LoadNow(StartScene);
     }
 
     static void BuildPersistent()
