@@ -1,3 +1,5 @@
+// Record fields here are filled by the reader through reflection.
+#pragma warning disable CS0649
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;

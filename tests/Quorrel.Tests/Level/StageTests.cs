@@ -70,7 +70,7 @@ public sealed class StageTests : IDisposable
         public readonly List<string> calls = new();
         public int serializeCalls;
 
-        public new Stage? Stage { get; set; }
+        public Stage? Stage { get; set; }
         public void Deserialize(string data) { calls.Add("Deserialize"); this.data = JsonRecord.Read<Payload>(data); }
         public string Serialize() { serializeCalls++; return JsonRecord.Write(data); }
         public void OnStageReady() => calls.Add("OnStageReady");
@@ -80,7 +80,7 @@ public sealed class StageTests : IDisposable
     sealed class EmptyItem : Component, ISerializableItem
     {
         public int serializeCalls;
-        public new Stage? Stage { get; set; }
+        public Stage? Stage { get; set; }
         public void Deserialize(string data) { }
         public string Serialize() { serializeCalls++; return ""; }
         public void OnStageReady() { }

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Level;
+
+namespace Quorrel.Actors;
+
+/// <summary>An enemy the first catch does not knock down: it blocks and is dragged towards the leash
+/// anchor while held, backs away for <see cref="pushBackDuration"/> after the first release, and falls
+/// into a ragdoll only at the second release.</summary>
+/// <remarks>The drag and the push-back move the controller body by <c>MovePosition</c> during the physics
+/// step, horizontally only, while the animation state is "block".</remarks>
+public sealed class BigEnemy : Enemy
+{
+    /// <summary>The running push-back, or null.</summary>
+    public RoutineHandle? explosionEffectRoutine;
+
+    /// <summary>Speed towards the anchor while held, m/s.</summary>
+    public float speedWhileBlocking = 1.5f;
+
+    /// <summary>Speed away from the anchor after the first release, m/s.</summary>
+    public float pushBackSpeed = 6f;
+
+    /// <summary>Length of the push-back, s.</summary>
+    public float pushBackDuration = 0.8f;
+
+    /// <summary>Whether the push-back is running.</summary>
+    public bool IsPushedBack => explosionEffectRoutine != null;
+
+    public override void OnGrabStarted() => Actor.Animator.Play("block");
+
+    public override void OnGrabReleased()
+    {
+        var grabbable = Actor.Grabbable;
+        if (grabbable != null && grabbable.explosionCounter > 0)
+        {
+            Actor.EnableRagdoll();
+            return;
+        }
+        StopRoutine(explosionEffectRoutine);
+        explosionEffectRoutine = StartRoutine(PushBack());
+    }
+
+    IEnumerator PushBack()
+    {
+        Actor.Animator.Play("block");
+        yield return Wait.For(pushBackDuration);
+        Actor.Animator.Play("idle");
+        explosionEffectRoutine = null;
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (Actor.Animator.CurrentState.name != "block") return;
+        var anchor = GameController.Instance?.player?.leash;
+        if (!anchor.IsAlive()) return;
+
+        var rb = Actor.controller.Rb;
+        var position = rb.Position;
+        Vector3 d;
+        float speed;
+        if (explosionEffectRoutine != null)
+        {
+            d = MathX.SafeNormalize(position - anchor.Transform.Position);
+            speed = pushBackSpeed;
+        }
+        else
+        {
+            d = MathX.SafeNormalize(anchor.Transform.Position - position);
+            speed = speedWhileBlocking;
+        }
+        rb.MovePosition(position + new Vector3(d.X, 0f, d.Z) * (speed * Time.DeltaTime));
+    }
+}

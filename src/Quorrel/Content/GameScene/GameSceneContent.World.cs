@@ -1,0 +1,160 @@
+using System.Numerics;
+using Quorrel.Actors;
+using Quorrel.Content.Characters;
+using Quorrel.Content.Track;
+using Quorrel.Engine.Audio;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Physics;
+using Quorrel.Engine.Rendering;
+using Quorrel.Level;
+using Quorrel.Track;
+
+namespace Quorrel.Content.GameScene;
+
+public static partial class GameSceneContent
+{
+    /// <summary>Camera offset from the player and camera angles (degrees) on a normal and on an endless track.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 10f, -7.5f), CameraRotation = new(50f, 0f, 0f),
+        EndlessCameraOffset = new(0f, 12f, -8.5f), EndlessCameraRotation = new(55f, 0f, 0f);
+
+    /// <summary>The player's life before upgrades, running speed (m/s) and turning factor.</summary>
+    public const float PlayerLife = 100f, PlayerSpeed = 5.5f, PlayerRotateSpeed = 2f;
+
+    // The stage's one default object of its own: the first-person rig stands where the player is and
+    // shifts with the stage on endless tracks. With the player, its physics body (moved beside it when
+    // it starts) and the leash anchor that makes the stage's default children.
+    static void BuildWorld(GameController gc)
+    {
+        var stage = new SceneObject(StageName).AddComponent<Stage>();
+        gc.stage = stage;
+        BuildFirstPersonRig(gc, stage.Transform);
+
+        var players = new SceneObject(PlayersName);
+        gc.player = BuildPlayer(CharacterLooks.Player, players.Transform);
+        gc.sausagePlayer = BuildPlayer(CharacterLooks.SausagePlayer, players.Transform);
+        gc.sausagePlayer.SceneObject.SetActive(false);
+        gc.astroPlayer = BuildPlayer(CharacterLooks.AstroPlayer, players.Transform);
+        gc.astroPlayer.SceneObject.SetActive(false);
+
+        gc.sausageHostage = Templates.Load(SausageHostagePath);
+        gc.sausageEnemy = Templates.Load(SausageEnemyPath);
+        gc.sausageBigEnemy = Templates.Load(SausageBigEnemyPath);
+        gc.astroHostage = Templates.Load(AstroHostagePath);
+        gc.astroEnemy = Templates.Load(AstroEnemyPath);
+        gc.astroBigEnemy = Templates.Load(AstroBigEnemyPath);
+
+        var vanTemplate = Templates.Load("Items/Van");
+        if (vanTemplate != null) gc.van = vanTemplate.Instantiate().GetComponent<Van>();
+    }
+
+    /// <summary>Builds a player character of <paramref name="look"/> under <paramref name="parent"/>: the
+    /// actor and player controller on the root, the body on a "Model" child (limbs on the limb layer), the
+    /// physics body on a "Controller" child and the leash anchor on a "Leash" child.</summary>
+    public static Player BuildPlayer(CharacterLook look, Transform? parent)
+    {
+        EngineLoop.BeginBuild();
+        try
+        {
+            var root = new SceneObject(look.Name, parent) { Tag = "Player", Layer = GameLayers.Actor };
+            var actor = root.AddComponent<Actor>();
+            actor.lifePoint = PlayerLife;
+            actor.speed = PlayerSpeed;
+            actor.rotateSpeed = PlayerRotateSpeed;
+            actor.dontDestroyOnDead = true;
+
+            var model = new SceneObject("Model", root.Transform) { Layer = GameLayers.Actor };
+            var body = HumanoidBuilder.Build(model, look, GameLayers.Limb);
+            actor.rbs = body.Limbs;
+            actor.controller = BuildController(root);
+
+            var player = root.AddComponent<Player>();
+            player.hatParentTransform = body.HatParent;
+            player.leash = BuildLeash(root);
+            player.footStepSfx = Synth.Footstep();
+            player.dustParticle = BuildDust(root);
+            player.cameraOffset = CameraOffset;
+            player.cameraRotation = CameraRotation;
+            player.endlessCameraOffset = EndlessCameraOffset;
+            player.endlessCameraRotation = EndlessCameraRotation;
+            return player;
+        }
+        finally { EngineLoop.EndBuild(); }
+    }
+
+    static ActorController BuildController(SceneObject root)
+    {
+        var o = new SceneObject("Controller", root.Transform) { Layer = GameLayers.Actor, Tag = "Player" };
+        var rb = o.AddComponent<Rigidbody>();
+        rb.Mass = 60f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Radius = 0.32f;
+        capsule.Height = 1.8f;
+        return o.AddComponent<ActorController>();
+    }
+
+    // The anchor the caught things hang on: moved by the leash, never by physics.
+    static Rigidbody BuildLeash(SceneObject root)
+    {
+        var o = new SceneObject("Leash", root.Transform);
+        o.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        return rb;
+    }
+
+    static SceneObject BuildDust(SceneObject root)
+    {
+        var o = new SceneObject("Dust", root.Transform);
+        o.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.25f);
+        o.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.RateOverTime = 14f;
+        ps.Capacity = 32;
+        ps.StartLifetime = new FloatRange(0.35f, 0.6f);
+        ps.StartSpeed = new FloatRange(0.4f, 1.1f);
+        ps.StartSize = new FloatRange(0.18f, 0.34f);
+        ps.StartColor = Color.FromBytes(236, 228, 214, 200);
+        ps.Shape = ParticleShape.Cone;
+        ps.ShapeRadius = 0.15f;
+        ps.ShapeAngle = 35f;
+        ps.GravityModifier = -0.05f;
+        ps.SizeOverLifetime = new Curve((0f, 0.6f), (0.4f, 1f), (1f, 0f));
+        return o;
+    }
+
+    // Two arms seen from the eyes: the player controller places the rig and blends the arms' poses.
+    static void BuildFirstPersonRig(GameController gc, Transform stage)
+    {
+        var rig = new SceneObject("FirstPerson", stage);
+        var left = BuildArm(rig.Transform, "LeftArm", -0.28f);
+        var right = BuildArm(rig.Transform, "RightArm", 0.28f);
+        gc.firstPerson = rig;
+        gc.firstPersonLeftArm = left;
+        gc.firstPersonRightArm = right;
+        gc.firstPersonLeftIdleRotation = MathX.Euler(55f, 8f, 0f);
+        gc.firstPersonRightIdleRotation = MathX.Euler(55f, -8f, 0f);
+        gc.firstPersonLeftLeashRotation = MathX.Euler(-8f, 14f, 0f);
+        gc.firstPersonRightLeashRotation = MathX.Euler(-8f, -14f, 0f);
+        left.Transform.LocalRotation = gc.firstPersonLeftIdleRotation;
+        right.Transform.LocalRotation = gc.firstPersonRightIdleRotation;
+        rig.SetActive(false);
+    }
+
+    static SceneObject BuildArm(Transform rig, string name, float x)
+    {
+        var shoulder = new SceneObject(name, rig);
+        shoulder.Transform.LocalPosition = new Vector3(x, 1.45f, 0.1f);
+        var mesh = new PropMesh()
+            .Box(new Vector3(0f, 0f, 0.3f), new Vector3(0.14f, 0.14f, 0.6f), new Color32(45, 115, 235))
+            .Box(new Vector3(0f, 0f, 0.68f), new Vector3(0.12f, 0.11f, 0.16f), new Color32(238, 188, 148))
+            .ToMesh(name);
+        var r = shoulder.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = TrackContent.PropMaterial;
+        return shoulder;
+    }
+}

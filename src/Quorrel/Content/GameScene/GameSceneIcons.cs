@@ -1,0 +1,204 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Rendering;
+using Quorrel.Engine.UI;
+
+namespace Quorrel.Content.GameScene;
+
+/// <summary>The game screen's icons, painted once per process from distance-field shapes with a dark
+/// outline: coin, hammer, gift, town, hat, heart, bolt, star, hand, gear, retry arrow and a ring.</summary>
+/// <remarks>Shapes are described on a square from −1 to 1 (y up) and anti-aliased by pixel coverage.</remarks>
+internal static class GameSceneIcons
+{
+    const int Size = 128;
+    const float Outline = 0.09f;
+
+    static readonly Color32 OutlineColor = new(34, 30, 52, 255);
+    static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    public static Sprite Coin => Get("coin", static () => new Painter()
+        .Fill(p => Circle(p, 0.86f), new(214, 140, 20))
+        .Fill(p => Circle(p, 0.66f), new(255, 204, 48))
+        .Fill(p => Box(p - new Vector2(0f, 0f), new Vector2(0.13f, 0.4f), 0.06f), new(214, 140, 20))
+        .Fill(p => Circle(p - new Vector2(-0.34f, 0.36f), 0.12f), new(255, 240, 170), outline: false));
+
+    public static Sprite Hammer => Get("hammer", static () => new Painter()
+        .Fill(p => Box(Rotate(p - new Vector2(0.05f, -0.12f), 45f), new Vector2(0.14f, 0.72f), 0.08f), new(176, 110, 62))
+        .Fill(p => Box(Rotate(p - new Vector2(-0.3f, 0.36f), 45f), new Vector2(0.5f, 0.24f), 0.08f), new(150, 160, 180))
+        .Fill(p => Box(Rotate(p - new Vector2(-0.44f, 0.5f), 45f), new Vector2(0.22f, 0.2f), 0.05f), new(200, 208, 222), outline: false));
+
+    public static Sprite Gift => Get("gift", static () => new Painter()
+        .Fill(p => Circle(p - new Vector2(-0.25f, 0.62f), 0.24f), new(255, 210, 50))
+        .Fill(p => Circle(p - new Vector2(0.25f, 0.62f), 0.24f), new(255, 210, 50))
+        .Fill(p => Box(p - new Vector2(0f, -0.2f), new Vector2(0.72f, 0.62f), 0.1f), new(240, 70, 80))
+        .Fill(p => Box(p - new Vector2(0f, 0.42f), new Vector2(0.82f, 0.2f), 0.08f), new(255, 96, 104))
+        .Fill(p => Box(p - new Vector2(0f, -0.04f), new Vector2(0.15f, 0.8f), 0.02f), new(255, 210, 50), outline: false));
+
+    public static Sprite Town => Get("town", static () => new Painter()
+        .Fill(p => Polygon(p, new(-0.9f, 0.12f), new(0f, 0.86f), new(0.9f, 0.12f)), new(232, 84, 70))
+        .Fill(p => Box(p - new Vector2(0f, -0.36f), new Vector2(0.66f, 0.5f), 0.04f), new(250, 236, 210))
+        .Fill(p => Box(p - new Vector2(0f, -0.5f), new Vector2(0.17f, 0.36f), 0.06f), new(150, 96, 60))
+        .Fill(p => Box(p - new Vector2(-0.4f, -0.22f), new Vector2(0.13f, 0.13f), 0.03f), new(110, 190, 250))
+        .Fill(p => Box(p - new Vector2(0.4f, -0.22f), new Vector2(0.13f, 0.13f), 0.03f), new(110, 190, 250)));
+
+    public static Sprite Hat => Get("hat", static () => new Painter()
+        .Fill(p => Box(p - new Vector2(0f, -0.5f), new Vector2(0.88f, 0.13f), 0.1f), new(48, 52, 80))
+        .Fill(p => Box(p - new Vector2(0f, 0.08f), new Vector2(0.52f, 0.55f), 0.1f), new(60, 66, 100))
+        .Fill(p => Box(p - new Vector2(0f, -0.22f), new Vector2(0.53f, 0.12f), 0.02f), new(240, 70, 80), outline: false));
+
+    public static Sprite Heart => Get("heart", static () => new Painter()
+        .Fill(p => HeartShape(p), new(240, 64, 84))
+        .Fill(p => Circle(p - new Vector2(-0.38f, 0.38f), 0.13f), new(255, 170, 180), outline: false));
+
+    public static Sprite Bolt => Get("bolt", static () => new Painter()
+        .Fill(p => Polygon(p, new(0.2f, 0.92f), new(-0.52f, -0.08f), new(-0.02f, -0.08f), new(-0.2f, -0.92f),
+            new(0.52f, 0.14f), new(0.04f, 0.14f)), new(255, 200, 40)));
+
+    public static Sprite Star => Get("star", static () => new Painter()
+        .Fill(p => StarShape(p, 0.92f, 0.42f), new(255, 200, 40)));
+
+    public static Sprite Hand => Get("hand", static () => new Painter()
+        .Fill(p => Box(p - new Vector2(-0.08f, 0.38f), new Vector2(0.17f, 0.5f), 0.16f), new(255, 224, 196))
+        .Fill(p => Box(p - new Vector2(0.1f, -0.34f), new Vector2(0.5f, 0.46f), 0.24f), new(255, 224, 196))
+        .Fill(p => Box(Rotate(p - new Vector2(-0.44f, -0.2f), -30f), new Vector2(0.13f, 0.3f), 0.12f), new(255, 224, 196)));
+
+    public static Sprite Gear => Get("gear", static () => new Painter()
+        .Fill(p => GearShape(p), new(190, 198, 214))
+        .Fill(p => Circle(p, 0.24f), new(90, 98, 120)));
+
+    public static Sprite RetryArrow => Get("retry", static () => new Painter()
+        .Fill(p => ArcShape(p, 0.56f, 0.16f, 40f, 330f), new Color32(255, 255, 255))
+        .Fill(p => Polygon(p, new(0.26f, 0.62f), new(0.86f, 0.74f), new(0.58f, 0.2f)), new Color32(255, 255, 255)));
+
+    /// <summary>A white ring (the rim of notification dots).</summary>
+    public static Sprite Ring => Get("ring", static () => new Painter()
+        .Fill(p => MathF.Abs(p.Length() - 0.9f) - 0.08f, new Color32(255, 255, 255), outline: false));
+
+    static Sprite Get(string name, Func<Painter> paint)
+    {
+        if (cache.TryGetValue(name, out var s)) return s;
+        var tex = paint().ToTexture("icon_" + name);
+        s = new Sprite(tex, tex.Name);
+        cache[name] = s;
+        return s;
+    }
+
+    // ---- Distance fields (negative inside) ----
+
+    static float Circle(Vector2 p, float r) => p.Length() - r;
+
+    static float Box(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p) - (half - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    static Vector2 Rotate(Vector2 p, float degrees)
+    {
+        float a = -degrees * MathF.PI / 180f;
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
+    }
+
+    static float Polygon(Vector2 p, params Vector2[] v)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float sign = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, b.LengthSquared());
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) sign = -sign;
+        }
+        return sign * MathF.Sqrt(d);
+    }
+
+    static float StarShape(Vector2 p, float outer, float inner)
+    {
+        var v = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? outer : inner;
+            v[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 0.04f);
+        }
+        return Polygon(p, v);
+    }
+
+    static float HeartShape(Vector2 p)
+    {
+        float left = Circle(p - new Vector2(-0.36f, 0.28f), 0.44f);
+        float right = Circle(p - new Vector2(0.36f, 0.28f), 0.44f);
+        float tip = Polygon(p, new(-0.78f, 0.12f), new(0.78f, 0.12f), new(0f, -0.84f));
+        return MathF.Min(MathF.Min(left, right), tip);
+    }
+
+    static float GearShape(Vector2 p)
+    {
+        float d = Circle(p, 0.62f);
+        for (int i = 0; i < 8; i++)
+            d = MathF.Min(d, Box(Rotate(p, i * 45f) - new Vector2(0f, 0.7f), new Vector2(0.14f, 0.18f), 0.04f));
+        return MathF.Max(d, -Circle(p, 0.3f));
+    }
+
+    static float ArcShape(Vector2 p, float radius, float halfWidth, float fromDegrees, float toDegrees)
+    {
+        float angle = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
+        if (angle < 0f) angle += 360f;
+        float ring = MathF.Abs(p.Length() - radius) - halfWidth;
+        if (angle >= fromDegrees && angle <= toDegrees) return ring;
+        // Outside the arc's span: distance to the nearer end cap.
+        Vector2 End(float deg) => new(MathF.Cos(deg * MathF.PI / 180f) * radius, MathF.Sin(deg * MathF.PI / 180f) * radius);
+        return MathF.Min(Vector2.Distance(p, End(fromDegrees)), Vector2.Distance(p, End(toDegrees))) - halfWidth;
+    }
+
+    /// <summary>Layers of shapes painted back to front, each with an optional dark outline under it.</summary>
+    sealed class Painter
+    {
+        readonly List<(Func<Vector2, float> Shape, Color32 Color, bool Outline)> layers = new();
+
+        public Painter Fill(Func<Vector2, float> shape, Color32 color, bool outline = true)
+        {
+            layers.Add((shape, color, outline));
+            return this;
+        }
+
+        public Texture ToTexture(string name)
+        {
+            var tex = new Texture(Size, Size) { Name = name };
+            float pixel = 2f / Size;
+            for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * pixel - 1f, (y + 0.5f) * pixel - 1f);
+                var c = Vector4.Zero;
+                // Outlines first, all of them, so that shapes of one icon share one silhouette.
+                for (int i = 0; i < layers.Count; i++)
+                    if (layers[i].Outline) c = Over(c, OutlineColor, Coverage(layers[i].Shape(p) - Outline, pixel));
+                for (int i = 0; i < layers.Count; i++)
+                    c = Over(c, layers[i].Color, Coverage(layers[i].Shape(p), pixel));
+                tex.SetPixel(x, y, new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
+                    (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f)));
+            }
+            tex.Apply();
+            return tex;
+        }
+
+        static float Coverage(float distance, float pixel) => Math.Clamp(0.5f - distance / pixel, 0f, 1f);
+
+        // Straight-alpha "over" compositing.
+        static Vector4 Over(Vector4 dst, Color32 src, float coverage)
+        {
+            float a = src.A / 255f * coverage;
+            if (a <= 0f) return dst;
+            float outA = a + dst.W * (1f - a);
+            var s = new Vector3(src.R, src.G, src.B) / 255f;
+            var d = new Vector3(dst.X, dst.Y, dst.Z);
+            var rgb = (s * a + d * dst.W * (1f - a)) / outA;
+            return new Vector4(rgb, outA);
+        }
+    }
+}
