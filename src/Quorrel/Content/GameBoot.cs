@@ -18,6 +18,7 @@ public static class GameBoot
         CharacterTemplates.Register();
         Track.TrackContent.Register();
         Levels.LevelDesigns.Register();
+        LifeBars.LifeBarContent.Register();
         Showcase.Register();
         Scenes.BuildPersistent(static _ => BuildPersistent());
         if (StartScene != null) Scenes.LoadNow(StartScene);
