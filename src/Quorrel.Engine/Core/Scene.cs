@@ -19,6 +19,8 @@ public sealed class Scene
 
     public int RootCount => roots.Count;
 
+    public SceneObject GetRoot(int index) => roots[index];
+
     /// <summary>Appends the root objects to <paramref name="results"/>.</summary>
     public void GetRootObjects(List<SceneObject> results) => results.AddRange(roots);
 

@@ -9,6 +9,7 @@ public static class Scenes
     static readonly List<Scene> loaded = new();
     static readonly List<(string Name, bool Load)> pending = new();
     static Scene? building;
+    static readonly List<SceneObject> rootBuffer = new();
 
     /// <summary>The scene that is never unloaded; objects that survive scene changes live here.</summary>
     public static Scene Persistent { get; private set; } = new("Persistent", persistent: true);
@@ -77,19 +78,20 @@ public static class Scenes
     /// <summary>Appends every live component of type T in the loaded scenes.</summary>
     public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        var roots = new List<SceneObject>();
+        var roots = rootBuffer;
+        roots.Clear();
         Persistent.GetRootObjects(roots);
         for (int i = 0; i < loaded.Count; i++) loaded[i].GetRootObjects(roots);
         for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results, includeInactive);
+        roots.Clear();
     }
 
     static T? Find<T>(Scene s, bool includeInactive) where T : class
     {
-        var roots = new List<SceneObject>();
-        s.GetRootObjects(roots);
-        for (int i = 0; i < roots.Count; i++)
+        // Walks the scene's own roots by index: a builder running inside a component hook may add roots.
+        for (int i = 0; i < s.RootCount; i++)
         {
-            var c = roots[i].GetComponentInChildren<T>(includeInactive);
+            var c = s.GetRoot(i).GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
         }
         return null;

@@ -17,7 +17,7 @@ namespace Quorrel.Actors;
 /// are hurt but not pushed. The query buffer is rented per blast, so a hit handler that sets off
 /// another barrel cannot disturb this one.
 /// </remarks>
-public sealed partial class Barrel : Component, ICollisionEnter
+public sealed class Barrel : Component, ICollisionEnter
 {
     const int MaxColliders = 256;
 
@@ -104,10 +104,7 @@ public sealed partial class Barrel : Component, ICollisionEnter
         var at = body.Transform.Position;
         var actor = body.GetComponentInParent<Actor>() ?? body.GetComponent<ActorController>()?.Actor;
         if (actor.IsAlive()) actor.Damage(damage, at, -1f);
-        DamageObstacle(body, at);
+        body.GetComponentInParent<IObstacle>()?.Damage(damage, at);
         if (!body.IsKinematic) body.AddExplosionForce(force, centre, radius, ForceMode.Force);
     }
-
-    /// <summary>Hurts the breakable obstacle on <paramref name="body"/>'s object or its parents, if any.</summary>
-    partial void DamageObstacle(Rigidbody body, Vector3 position);
 }

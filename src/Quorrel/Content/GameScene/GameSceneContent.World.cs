@@ -43,8 +43,14 @@ public static partial class GameSceneContent
         gc.astroEnemy = Templates.Load(AstroEnemyPath);
         gc.astroBigEnemy = Templates.Load(AstroBigEnemyPath);
 
+        // Hidden until the level start parks it past the finish line: at the origin it would swallow the player.
         var vanTemplate = Templates.Load("Items/Van");
-        if (vanTemplate != null) gc.van = vanTemplate.Instantiate().GetComponent<Van>();
+        if (vanTemplate != null)
+        {
+            var van = vanTemplate.Instantiate();
+            van.SetActive(false);
+            gc.van = van.GetComponent<Van>();
+        }
     }
 
     /// <summary>Builds a player character of <paramref name="look"/> under <paramref name="parent"/>: the
