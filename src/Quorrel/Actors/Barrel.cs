@@ -14,7 +14,8 @@ namespace Quorrel.Actors;
 /// its bodies inside (its controller and each ragdoll limb), however many colliders a body carries
 /// (a limb with a hotspot beside its own collider still counts once). Non-kinematic bodies are pushed
 /// with an explosion force falling off with distance; an animated actor's limbs are kinematic, so they
-/// are hurt but not pushed. The query buffer is rented per blast, so a hit handler that sets off
+/// are hurt but not pushed. A breakable obstacle (<see cref="IObstacle"/>) on a body's object or its
+/// parents takes the same damage per body. The query buffer is rented per blast, so a hit handler that sets off
 /// another barrel cannot disturb this one.
 /// </remarks>
 public sealed class Barrel : Component, ICollisionEnter

@@ -6,6 +6,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Framework;
 using Quorrel.Level;
 using Quorrel.Shell;
+using Quorrel.Track;
 
 namespace Quorrel.Actors;
 
@@ -43,7 +44,7 @@ public sealed class Hostage : Component
     public bool isDestinationSet;
 
     /// <summary>The game controller's van, taken at the finish.</summary>
-    public Component? van;
+    public Van? van;
 
     /// <summary>Pooled burst shown at the rescue.</summary>
     public Template? rescueParticle;

@@ -199,6 +199,15 @@ public sealed partial class Player
         Destroy(beam.SceneObject, BeamFadeTime);
     }
 
+    // An enemy in range chases the player; it is never a movement goal.
+    partial void TargetEnemy(Collider collider)
+    {
+        var enemyActor = collider.GetComponent<ActorController>()?.Actor;
+        if (!enemyActor.IsAlive()) return;
+        var enemy = enemyActor.GetComponent<Enemy>();
+        if (enemy != null) enemy.target = Actor;
+    }
+
     partial void PlaceBeams()
     {
         if (!leash.IsAlive()) return;

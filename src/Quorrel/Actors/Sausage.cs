@@ -8,7 +8,8 @@ namespace Quorrel.Actors;
 /// that bobs gently while running, the spine leans with it, and on the player's variant both hands
 /// reach for the leash anchor as the leash rises.</summary>
 /// <remarks>Wired in the template to the character's <see cref="SimpleAnimator.onAnimatorIK"/>; does
-/// nothing while the actor is not animated. Allocates nothing.</remarks>
+/// nothing while the actor is not animated. The animator raises one pass per IK layer, so the look-at
+/// weight advances only in the first pass of a frame. Allocates nothing.</remarks>
 public sealed class Sausage : Component
 {
     /// <summary>Current look-at weight, 0..1: rises while running, falls otherwise (2 per second).</summary>
@@ -22,6 +23,8 @@ public sealed class Sausage : Component
 
     /// <summary>The player, on the player's variant only.</summary>
     public Player? player;
+
+    int weightFrame = -1;
 
     /// <summary>One IK pass of the character's animator.</summary>
     public void OnAnimatorIK(Animator animator, int layerIndex)
@@ -44,7 +47,12 @@ public sealed class Sausage : Component
         var lookAt = t.Position + Vector3.Transform(new Vector3(0f, 0.9f + 0.1f * lookAtRandomizer, 0.1f), t.Rotation) * 10f;
 
         float runWeight = a.Animator.GetStateWeight("run");
-        lookAtWeight = MathX.Clamp01(lookAtWeight + (runWeight > 0f ? 2f : -2f) * Time.DeltaTime);
+        // The pass runs once per IK layer; the weight moves at 2 per second whatever their number.
+        if (weightFrame != Time.FrameCount)
+        {
+            weightFrame = Time.FrameCount;
+            lookAtWeight = MathX.Clamp01(lookAtWeight + (runWeight > 0f ? 2f : -2f) * Time.DeltaTime);
+        }
         animator.SetLookAtPosition(lookAt);
         animator.SetLookAtWeight(lookAtWeight);
 

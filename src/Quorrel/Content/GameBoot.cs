@@ -19,6 +19,9 @@ public static class GameBoot
         Track.TrackContent.Register();
         Levels.LevelDesigns.Register();
         LifeBars.LifeBarContent.Register();
+        Enemies.EnemyContent.Register();
+        Pickups.PickupContent.Register();
+        Hostages.HostageContent.Register();
         Showcase.Register();
         Scenes.BuildPersistent(static _ => BuildPersistent());
         if (StartScene != null) Scenes.LoadNow(StartScene);

@@ -146,6 +146,8 @@ public sealed partial class GameController
         SetActive(buttonSkin, false);
         SetActive(panelButtons, false);
         SetActive(panelUpgrade, false);
+        // Without a track there is nothing to stand on.
+        if (player.IsAlive()) player.SceneObject.SetActive(false);
         if (panelLoadFailedText.IsAlive()) panelLoadFailedText.Text = message;
         ShowPanel(panelLoadFailed, true);
         var cam = MainCamera;
@@ -281,17 +283,14 @@ public sealed partial class GameController
 
     // ---- Character sets ----
 
-    /// <summary>Replaces the stage's enemies and hostages by the active character set's templates: the
-    /// astronaut ones when that set is on, else the sausage ones.</summary>
+    /// <summary>Replaces the stage's enemies (big ones by the big-enemy template) and then its hostages by
+    /// the active character set's templates: the astronaut ones when that set is on, else the sausage ones.</summary>
     void SwapCharacterSet()
     {
         bool astro = enableAstro;
-        SwapCharacters(astro ? astroEnemy : sausageEnemy, astro ? astroBigEnemy : sausageBigEnemy, astro ? astroHostage : sausageHostage);
+        ReplaceCharacters<Enemy>(astro ? astroEnemy : sausageEnemy, astro ? astroBigEnemy : sausageBigEnemy, static e => e is BigEnemy);
+        ReplaceCharacters<Hostage>(astro ? astroHostage : sausageHostage);
     }
-
-    /// <summary>The enemy and hostage kinds plug their replacement in here (enemies first, then hostages,
-    /// each through <see cref="ReplaceCharacters{T}"/>).</summary>
-    partial void SwapCharacters(Template? enemy, Template? bigEnemy, Template? hostage);
 
     /// <summary>Replaces every <typeparamref name="T"/> in the stage's hierarchy, in hierarchy order, by a
     /// copy of <paramref name="template"/> (or <paramref name="bigTemplate"/> where <paramref name="isBig"/>

@@ -145,7 +145,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
     public SceneObject? panelUpgrade;
 
     /// <summary>The boss fight's screen bar (its object starts inactive; the boss activates it).</summary>
-    public Component? bossLifeBar;
+    public BossLifeBar? bossLifeBar;
 
     public SceneObject? panelTutorial, panelTutorialHand;
 

@@ -66,6 +66,7 @@ internal sealed class GameSceneRig : IDisposable
     public void Dispose()
     {
         GameSceneContent.StartLevel = null;
+        GameController.IsToggleSausageActive = GameController.IsToggleAstroActive = GameController.IsToggleGreenActive = false;
         Time.TimeScale = 1f;
         Chapter.StreamingAssetsPath = oldAssets;
         Shell.Dispose();
@@ -231,6 +232,30 @@ public sealed class GameControllerTests : IDisposable
         gc.Continue();
         rig.Host.RunUntil(() => GameController.Instance != null && GameController.Instance != gc, 120, "next scene");
         Assert.Equal(4, GameController.CurrentLevel);
+    }
+
+    [Fact]
+    public void With_both_character_sets_on_the_player_is_a_sausage_and_the_others_are_astronauts()
+    {
+        Quorrel.Content.Enemies.EnemyContent.Register();
+        Quorrel.Content.Hostages.HostageContent.Register();
+        rig.WriteLevel(3, new LevelDesign(3).Ground(30)
+            .Add("Enemy", new Vector3(0f, 0f, 20f)).Add("BigEnemy", new Vector3(1f, 0f, 24f)).Add("Hostage", new Vector3(-1f, 0f, 28f))
+            .Bake());
+        GameController.IsToggleSausageActive = true;
+        GameController.IsToggleAstroActive = true;
+        var gc = rig.Launch(3);
+
+        Assert.Same(gc.sausagePlayer, gc.player);
+        Assert.True(gc.player!.SceneObject.ActiveSelf);
+        var enemies = new List<Quorrel.Actors.Enemy>();
+        var hostages = new List<Quorrel.Actors.Hostage>();
+        gc.stage!.GetComponentsInChildren(enemies, includeInactive: true);
+        gc.stage.GetComponentsInChildren(hostages, includeInactive: true);
+        var names = enemies.Select(e => e.SceneObject.Name).Concat(hostages.Select(h => h.SceneObject.Name)).ToList();
+        Assert.Equal(["AstroEnemy", "AstroBigEnemy", "AstroHostage"], names);
+        var big = gc.stage.GetComponentInChildren<Quorrel.Actors.BigEnemy>()!;
+        Assert.Equal(new Vector3(1f, 0f, 24f), big.Transform.Position);
     }
 
     [Fact]

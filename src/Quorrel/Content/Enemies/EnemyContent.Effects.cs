@@ -113,9 +113,11 @@ public static partial class EnemyContent
     /// <summary>Gives a player template what its leash needs: the beam and blast templates, the looping
     /// leash sound (silent until held), the blood of its hits, a trigger collider on the anchor (a body
     /// without a collider takes no part in physics, and the springs need it) and the IK listener.</summary>
-    /// <remarks>Call it while building the player, after its actor, body and <see cref="Player.leash"/> are set.</remarks>
+    /// <remarks>Call it while building the player, after its actor, body and <see cref="Player.leash"/> are set.
+    /// A player that already has its leash sound is left as it is.</remarks>
     public static void EquipLeash(Player player)
     {
+        if (player.leashSfx != null) return;
         player.leashParticle = Templates.Load(LeashBeamPath);
         player.explosionParticle = Templates.Load(ExplosionPath);
 

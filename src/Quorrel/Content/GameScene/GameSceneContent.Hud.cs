@@ -4,6 +4,7 @@ using Quorrel.Engine.Tweening;
 using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
+using Quorrel.Track;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.GameScene;
@@ -23,8 +24,8 @@ public static partial class GameSceneContent
         gc.panelGame = canvas;
         var t = safe.Transform;
 
-        Panel("LevelPill", t, Top, new Vector2(0f, -44f), new Vector2(440f, 116f), Pill);
-        gc.levelText = Text("LevelText", t, Top, new Vector2(0f, -44f), new Vector2(420f, 116f), "Level 1", 76f);
+        Panel("LevelPill", t, Top, new Vector2(0f, -44f), new Vector2(380f, 108f), Pill);
+        gc.levelText = Text("LevelText", t, Top, new Vector2(0f, -44f), new Vector2(350f, 108f), "Level 1", 70f);
 
         gc.panelCoins = CoinCounter("PanelCoins", t, TopRight, new Vector2(-28f, -50f));
 
@@ -86,34 +87,43 @@ public static partial class GameSceneContent
     {
         var size = new Vector2(310f, 318f);
         var card = Panel(name, parent, Center, new Vector2(x, 0f), size, Card, blocks: true);
-        var head = Panel("Head", card.Transform, Top, new Vector2(0f, -12f), new Vector2(286f, 150f), color);
-        Picture("Icon", head.Transform, Center, Vector2.Zero, new Vector2(120f, 120f), icon);
-        Text("Title", card.Transform, Top, new Vector2(0f, -168f), new Vector2(280f, 52f), title, 44f, Ink, shadow: false);
+        var head = Panel("Head", card.Transform, Top, new Vector2(0f, -12f), new Vector2(286f, 132f), color);
+        Picture("Icon", head.Transform, Center, Vector2.Zero, new Vector2(110f, 110f), icon);
+        Text("Title", card.Transform, Top, new Vector2(0f, -150f), new Vector2(280f, 48f), title, 42f, Ink, shadow: false);
         bool stored = Framework.SecurePrefs.IsInitialized;
         string level = stored ? "LV " + UpgradeController.GetUpgradeLevel(kind) : "";
         string price = stored ? UpgradeController.GetUpgradePrice(kind).ToString() : "";
-        Text("Level", card.Transform, Top, new Vector2(0f, -214f), new Vector2(280f, 40f), level, 34f, Grey, shadow: false);
-        var pricePill = Panel("Price", card.Transform, Bottom, new Vector2(0f, 14f), new Vector2(250f, 66f), Green);
+        Text("Level", card.Transform, Top, new Vector2(0f, -198f), new Vector2(280f, 36f), level, 32f, Grey, shadow: false);
+        var pricePill = Panel("Price", card.Transform, Bottom, new Vector2(0f, 12f), new Vector2(250f, 64f), Green);
         Picture("Coin", pricePill.Transform, Left, new Vector2(8f, 0f), new Vector2(60f, 60f), GameSceneIcons.Coin);
         Text("Value", pricePill.Transform, Right, new Vector2(-22f, 0f), new Vector2(160f, 56f), price, 44f, alignment: TextAnchor.MiddleRight);
     }
 
     // The boss fight's bar at the top: hidden until the boss shows it.
-    static Component BuildBossBar(Transform parent)
+    static BossLifeBar BuildBossBar(Transform parent)
     {
         var bar = Panel("BossLifeBar", parent, Top, new Vector2(0f, -196f), new Vector2(780f, 64f), Ink);
         var back = Panel("Background", bar.Transform, Center, Vector2.Zero, new Vector2(760f, 44f), Color.FromBytes(70, 40, 60));
-        var trail = Panel("ForegroundLerp", back.Transform, Center, Vector2.Zero, new Vector2(760f, 44f), Color.FromBytes(255, 230, 120));
-        trail.Type = ImageType.Filled;
-        trail.FillMethod = FillMethod.Horizontal;
-        trail.FillAmount = 1f;
-        var fill = Panel("Foreground", back.Transform, Center, Vector2.Zero, new Vector2(760f, 44f), Red);
+        var trail = Fill(back.Transform, "ForegroundLerp", Color.FromBytes(255, 230, 120));
+        var fill = Fill(back.Transform, "Foreground", Red);
+        Picture("Skull", bar.Transform, Left, new Vector2(-30f, 0f), new Vector2(96f, 96f), GameSceneIcons.Bolt);
+        var value = Text("Value", bar.Transform, Center, Vector2.Zero, new Vector2(400f, 50f), "", 38f);
+        var component = bar.SceneObject.AddComponent<BossLifeBar>();
+        component.imageBackground = back;
+        component.imageForegroundLerp = trail;
+        component.imageForeground = fill;
+        component.textValue = value;
+        bar.SceneObject.SetActive(false);
+        return component;
+    }
+
+    static Image Fill(Transform parent, string name, Color color)
+    {
+        var fill = Panel(name, parent, Center, Vector2.Zero, new Vector2(760f, 44f), color);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
-        Text("Value", bar.Transform, Center, Vector2.Zero, new Vector2(400f, 50f), "", 38f);
-        bar.SceneObject.SetActive(false);
-        return bar.RectTransform;
+        return fill;
     }
 
     // The first-level tutorial: the game is frozen while it shows, so the hand moves on real time.

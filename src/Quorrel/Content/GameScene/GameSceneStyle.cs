@@ -10,7 +10,7 @@ namespace Quorrel.Content.GameScene;
 internal static class GameSceneStyle
 {
     public static readonly Color Ink = Color.FromBytes(28, 34, 58);
-    public static readonly Color Shadow = Color.FromBytes(20, 24, 44, 150);
+    public static readonly Color Shadow = Color.FromBytes(20, 24, 44, 215);
     public static readonly Color Dim = Color.FromBytes(12, 16, 32, 170);
     public static readonly Color Card = Color.FromBytes(255, 255, 255);
     public static readonly Color Pill = Color.FromBytes(22, 28, 52, 150);
@@ -82,19 +82,20 @@ internal static class GameSceneStyle
         return img;
     }
 
-    /// <summary>Bold text with a soft drop shadow that follows it.</summary>
+    /// <summary>Bold text with a drop shadow that follows it (text, size, visibility, placement and scale).</summary>
+    /// <remarks>The shadow is a sibling made just before the text, so that it is drawn under it.</remarks>
     public static Label Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text,
         float fontSize, Color? color = null, bool shadow = true, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
-        var rt = Rect(name, parent, anchor, position, size);
         Label? shadowLabel = null;
+        var offset = new Vector2(fontSize * 0.03f, -fontSize * 0.07f);
         if (shadow)
         {
-            var s = Ui.CreateStretched("Shadow", rt.Transform);
-            s.AnchoredPosition = new Vector2(0f, -fontSize * 0.08f);
+            var s = Rect(name + "Shadow", parent, anchor, position + offset, size);
             shadowLabel = s.SceneObject.AddComponent<Label>();
             Configure(shadowLabel, text, fontSize, Shadow, alignment);
         }
+        var rt = Rect(name, parent, anchor, position, size);
         var label = rt.SceneObject.AddComponent<Label>();
         Configure(label, text, fontSize, color ?? Color.White, alignment);
         if (shadowLabel != null)
@@ -102,6 +103,7 @@ internal static class GameSceneStyle
             var follow = rt.SceneObject.AddComponent<TextShadow>();
             follow.source = label;
             follow.shadow = shadowLabel;
+            follow.offset = offset;
         }
         return label;
     }

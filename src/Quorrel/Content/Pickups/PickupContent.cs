@@ -45,6 +45,9 @@ public static partial class PickupContent
     public const float BarrelRadius = 4f;
     public const float BarrelDamage = 80f;
 
+    /// <summary>Share of the leash's release push a barrel gets: about 12 m/s forward and 6 m/s up.</summary>
+    public const float BarrelExplosionScale = 0.06f;
+
     static Material? material;
     static Mesh? coinMesh, hammerMesh, barrelMesh;
     static AudioClip? hammerSfx;
@@ -129,6 +132,8 @@ public static partial class PickupContent
         root.AddComponent<Item>();
         var body = root.AddComponent<Rigidbody>();
         body.Mass = BarrelMass;
+        // A thrown barrel is fast; it must hit what it flies into, not pass through it.
+        body.ContinuousDetection = true;
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, BarrelSize.Y * 0.5f, 0f);
         box.Size = BarrelSize;
@@ -138,8 +143,9 @@ public static partial class PickupContent
         barrel.radius = BarrelRadius;
         barrel.damage = BarrelDamage;
         barrel.sfx = Synth.Explosion();
-        // The leash catches it and holds its body (the first one on the object).
-        root.AddComponent<Grabbable>();
+        // The leash catches it and holds its body (the first one on the object). The release push is
+        // sized for ragdoll limbs held by their joints; a loose barrel would leave the level at full strength.
+        root.AddComponent<Grabbable>().explosionScale = BarrelExplosionScale;
         AddRenderer(root, barrelMesh ??= BuildBarrelMesh()).CastShadows = true;
     }
 

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Input;
+using Quorrel.Engine.Rendering;
+using Quorrel.Level;
+
+namespace Quorrel.Actors;
+
+/// <summary>The built-in player's brain and its pointer. After every frame it looks at the level and
+/// decides where the pointer is and whether it is down in the next frame.</summary>
+/// <remarks>
+/// In preparation it taps the middle of the screen. During play, while the player is up and the leash
+/// usable, it picks the nearest grabbable ahead (an enemy that is up, or any other grabbable thing),
+/// takes every candidate within <see cref="GroupRadius"/> of it, presses on the first, sweeps the pointer
+/// over the others in screen order, drags what was caught for <see cref="DragTime"/> and lets go.
+/// It runs on real time, so it also plays through the tutorial's frozen time. Candidates are looked
+/// up at most every <see cref="ScanInterval"/> seconds into reused lists; nothing allocates per frame.
+/// </remarks>
+public sealed class AutoplayDriver : EngineSystem, IInputSource
+{
+    /// <summary>Real seconds between taps while a level waits to start.</summary>
+    public const float TapInterval = 0.75f;
+
+    /// <summary>Candidates are searched this far ahead of the player along the track, and this far to the side, in metres.</summary>
+    public const float EngageDistance = 16f, SideReach = 9f;
+
+    /// <summary>A candidate this close behind the player may still be caught, in metres.</summary>
+    public const float BehindReach = 1.5f;
+
+    /// <summary>Candidates this close to the chosen one are swept in the same hold, in metres.</summary>
+    public const float GroupRadius = 3.5f;
+
+    /// <summary>Most things swept in one hold.</summary>
+    public const int MaxGroup = 8;
+
+    /// <summary>Pointer speed while sweeping and dragging, in screen heights per real second.</summary>
+    public const float PointerSpeed = 3f;
+
+    /// <summary>Real seconds spent on one member of a group before moving on, caught or not.</summary>
+    public const float MemberTimeout = 0.4f;
+
+    /// <summary>Real seconds of dragging before the release, and of waiting after it.</summary>
+    public const float DragTime = 0.3f, CooldownTime = 0.25f;
+
+    /// <summary>Real seconds between candidate searches while idle.</summary>
+    public const float ScanInterval = 0.1f;
+
+    readonly List<Grabbable> scan = new();
+    readonly List<Grabbable> group = new();
+    IInputSource? previous;
+    GameController? level;
+    Vector2 pointer;
+    bool down;
+    float timer, scanTimer, memberTimer;
+    int member;
+    int dragSide = 1;
+    bool failed;
+
+    /// <summary>Whether the driver feeds the input.</summary>
+    public bool IsActive { get; private set; }
+
+    public AutoplayPhase Phase { get; private set; }
+
+    /// <summary>Holds that caught at least one thing, since enabled.</summary>
+    public int Sweeps { get; private set; }
+
+    /// <summary>Taps made to start a level, since enabled.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>Where the pointer is put next frame (pixels, origin bottom-left).</summary>
+    public Vector2 Pointer => pointer;
+
+    /// <summary>Whether the pointer is down next frame.</summary>
+    public bool IsDown => down;
+
+    public override int Order => 1000;
+
+    internal void Activate()
+    {
+        if (IsActive) return;
+        IsActive = true;
+        previous = GameInput.Source;
+        GameInput.Source = this;
+        ResetPlan();
+    }
+
+    internal void Deactivate()
+    {
+        if (!IsActive) return;
+        IsActive = false;
+        if (ReferenceEquals(GameInput.Source, this)) GameInput.Source = previous;
+        previous = null;
+        ResetPlan();
+    }
+
+    public void Poll(out Vector2 pointerPosition, out bool pointerDown, out bool backPressed)
+    {
+        backPressed = false;
+        if (previous != null) previous.Poll(out _, out _, out backPressed);
+        pointerPosition = pointer;
+        pointerDown = down;
+    }
+
+    public override void Dispose() => Deactivate();
+
+    void ResetPlan()
+    {
+        Phase = AutoplayPhase.Idle;
+        down = false;
+        timer = scanTimer = memberTimer = 0f;
+        member = 0;
+        group.Clear();
+        scan.Clear();
+    }
+
+    public override void AfterLateUpdate()
+    {
+        if (!IsActive || failed) return;
+        try { Think(); }
+        catch (Exception e)
+        {
+            // The built-in player must never take the game down with it.
+            failed = true;
+            down = false;
+            Log.Error("Autoplay stopped: " + e.Message);
+        }
+    }
+
+    void Think()
+    {
+        var gc = GameController.Instance;
+        if (!ReferenceEquals(gc, level))
+        {
+            level = gc;
+            ResetPlan();
+        }
+        var player = gc?.player;
+        if (gc == null || !player.IsAlive() || !player.IsActiveAndEnabled)
+        {
+            ResetPlan();
+            return;
+        }
+        float dt = Time.UnscaledDeltaTime;
+
+        switch (gc.State)
+        {
+            case GameState.Preparation:
+                Prepare(dt);
+                return;
+            case GameState.Finished:
+                ResetPlan();
+                return;
+        }
+
+        if (player.Actor.state != Actor.RagdollState.Animated || !GameController.hasShowTutorial)
+        {
+            if (Phase != AutoplayPhase.Idle) ResetPlan();
+            return;
+        }
+        var cam = player.mainCamera.IsAlive() ? player.mainCamera : Camera.Main;
+        if (cam == null) return;
+
+        switch (Phase)
+        {
+            case AutoplayPhase.Idle:
+                scanTimer -= dt;
+                if (scanTimer <= 0f)
+                {
+                    scanTimer = ScanInterval;
+                    TryStartSweep(gc, player, cam);
+                }
+                break;
+            case AutoplayPhase.Sweeping:
+                Sweep(player, cam, dt);
+                break;
+            case AutoplayPhase.Dragging:
+                Drag(player, cam, dt);
+                break;
+            case AutoplayPhase.Cooldown:
+                timer -= dt;
+                if (timer <= 0f) Phase = AutoplayPhase.Idle;
+                break;
+        }
+    }
+
+    // A tap is a press this frame and a release the next; between taps the pointer rests.
+    void Prepare(float dt)
+    {
+        if (Phase != AutoplayPhase.Idle) ResetPlan();
+        if (down)
+        {
+            down = false;
+            return;
+        }
+        timer += dt;
+        if (timer < TapInterval) return;
+        timer = 0f;
+        pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        down = true;
+        Taps++;
+    }
+
+    void TryStartSweep(GameController gc, Player player, Camera cam)
+    {
+        var stage = gc.stage.IsAlive() ? gc.stage.Transform : player.Transform.Parent;
+        if (stage == null) return;
+        scan.Clear();
+        stage.SceneObject.GetComponentsInChildren(scan);
+
+        var origin = player.Transform.Position;
+        Grabbable? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < scan.Count; i++)
+        {
+            var g = scan[i];
+            if (!IsCandidate(g, origin, cam)) continue;
+            float d2 = Vector3.DistanceSquared(origin, AimPoint(g));
+            if (d2 < best)
+            {
+                best = d2;
+                nearest = g;
+            }
+        }
+        if (nearest == null)
+        {
+            scan.Clear();
+            return;
+        }
+
+        group.Clear();
+        group.Add(nearest);
+        var centre = AimPoint(nearest);
+        for (int i = 0; i < scan.Count && group.Count < MaxGroup; i++)
+        {
+            var g = scan[i];
+            if (g == nearest || !IsCandidate(g, origin, cam)) continue;
+            if (Vector3.DistanceSquared(centre, AimPoint(g)) <= GroupRadius * GroupRadius) group.Add(g);
+        }
+        scan.Clear();
+        SortByScreenX(cam);
+
+        member = 0;
+        memberTimer = 0f;
+        pointer = ScreenPoint(cam, group[0]);
+        down = true;
+        Phase = AutoplayPhase.Sweeping;
+    }
+
+    static bool IsCandidate(Grabbable g, Vector3 origin, Camera cam)
+    {
+        if (!g.IsActiveAndEnabled || g.isGrabbed || !g.Validate()) return false;
+        var actor = g.GetComponent<Actor>();
+        if (actor != null)
+        {
+            if (actor.GetComponent<Player>() != null || actor.lifePoint <= 0f) return false;
+            if (actor.state != Actor.RagdollState.Animated || actor.rbs.Length == 0) return false;
+        }
+        var p = AimPoint(g);
+        float dz = p.Z - origin.Z;
+        if (dz < -BehindReach || dz > EngageDistance || MathF.Abs(p.X - origin.X) > SideReach) return false;
+        var s = cam.WorldToScreenPoint(p);
+        return s.Z > 0f && s.X >= 0f && s.X <= cam.PixelWidth && s.Y >= 0f && s.Y <= cam.PixelHeight;
+    }
+
+    /// <summary>The point aimed at: an actor's pelvis (where a hotspot rides), else the thing itself.</summary>
+    static Vector3 AimPoint(Grabbable g)
+    {
+        var actor = g.GetComponent<Actor>();
+        if (actor != null && actor.rbs.Length > 0 && actor.rbs[0].IsAlive()) return actor.rbs[0].Transform.Position;
+        return g.Transform.Position;
+    }
+
+    static Vector2 ScreenPoint(Camera cam, Grabbable g)
+    {
+        var s = cam.WorldToScreenPoint(AimPoint(g));
+        return new Vector2(s.X, s.Y);
+    }
+
+    // Insertion sort: a handful of members, and no comparer to allocate.
+    void SortByScreenX(Camera cam)
+    {
+        for (int i = 1; i < group.Count; i++)
+        {
+            var g = group[i];
+            float x = cam.WorldToScreenPoint(AimPoint(g)).X;
+            int j = i - 1;
+            while (j >= 0 && cam.WorldToScreenPoint(AimPoint(group[j])).X > x)
+            {
+                group[j + 1] = group[j];
+                j--;
+            }
+            group[j + 1] = g;
+        }
+    }
+
+    void Sweep(Player player, Camera cam, float dt)
+    {
+        memberTimer += dt;
+        while (member < group.Count)
+        {
+            var g = group[member];
+            if (g.IsAlive() && g.IsActiveAndEnabled && !g.isGrabbed && memberTimer < MemberTimeout) break;
+            member++;
+            memberTimer = 0f;
+        }
+        if (member >= group.Count)
+        {
+            group.Clear();
+            if (player.attachedObjects.Count == 0)
+            {
+                Release();
+                return;
+            }
+            Sweeps++;
+            dragSide = -dragSide;
+            timer = DragTime;
+            Phase = AutoplayPhase.Dragging;
+            return;
+        }
+        MovePointer(ScreenPoint(cam, group[member]), dt);
+    }
+
+    // Carry the catch out to one side, ahead of the player, so the blast throws it off the track.
+    void Drag(Player player, Camera cam, float dt)
+    {
+        timer -= dt;
+        var target = player.Transform.Position + new Vector3(3.5f * dragSide, 0f, 6f);
+        var s = cam.WorldToScreenPoint(target);
+        if (s.Z > 0f) MovePointer(new Vector2(s.X, s.Y), dt);
+        if (timer <= 0f || player.attachedObjects.Count == 0) Release();
+    }
+
+    void Release()
+    {
+        down = false;
+        timer = CooldownTime;
+        Phase = AutoplayPhase.Cooldown;
+    }
+
+    void MovePointer(Vector2 target, float dt)
+    {
+        float step = PointerSpeed * Screen.Height * dt;
+        var d = target - pointer;
+        float len = d.Length();
+        pointer = len <= step || len < 1e-3f ? target : pointer + d / len * step;
+        pointer = Vector2.Clamp(pointer, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+    }
+}
