@@ -13,9 +13,9 @@ namespace Quorrel.Level;
 
 public sealed partial class GameController
 {
-    /// <summary>Children of a fresh game scene's stage (its default objects, the player, the player's
-    /// physics body and the leash anchor): with exactly these the level comes from its stage file; with
-    /// any other count the stage's children are the level.</summary>
+    /// <summary>Children of a fresh game scene's stage when its level starts (the player and its leash
+    /// anchor, the player's physics body and life bar): with exactly these the level comes from its stage
+    /// file; with any other count the stage's children are the level.</summary>
     public const int DefaultStageChildCount = 4;
 
     /// <summary>The van stands this far beyond the finish line.</summary>
@@ -32,7 +32,7 @@ public sealed partial class GameController
     // Step 1 runs when the controller starts, step 2 one frame later.
     IEnumerator LevelStart()
     {
-        // A controller without a stage is a test rig, not a level.
+        // A bare controller (no stage, as in item previews) has no level to start.
         if (!stage.IsAlive()) yield break;
 
         var chapter = AppController.Instance?.mainChapter;

@@ -229,7 +229,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
             RenderSettings.FogColor = FogColor;
         }
 
-        // A controller without a stage is a test rig: it keeps the current spawner and player.
+        // A bare controller (no stage, as in item previews) keeps the current spawner and player.
         if (stage.IsAlive())
         {
             new Spawner(stage.Transform).SetAsDefault();

@@ -262,4 +262,23 @@ public sealed class LeashTests : IDisposable
         Assert.Equal(1f, player.LeashRemainingProgress);
         Assert.Equal(0f, player.leashSfx.Volume, 4);
     }
+
+    [Fact]
+    public void The_raised_leash_leans_the_spine_towards_the_anchor_whichever_way_the_runner_faces()
+    {
+        LeashRig.Level(GameState.Preparation);
+        var player = LeashRig.Player(null, Vector3.Zero);
+        // Facing +x, with the anchor 4 m ahead of it.
+        player.Actor.controller.Transform.Rotation = MathX.LookRotation(Vector3.UnitX);
+        player.leash!.Transform.Position = new Vector3(4f, 0f, 0f);
+        host.Step(3);
+        var spine = player.Actor.Animator.Animator.GetBoneTransform(Engine.Animation.HumanBone.Spine)!;
+        float Lean() => Vector3.Dot(spine.Forward, Vector3.Normalize(player.leash.Transform.Position - spine.Position));
+
+        float relaxed = Lean();
+        player.leashProgress = 1f;
+        host.Step();
+        Assert.True(player.leashProgress > 0.9f);
+        Assert.True(Lean() > relaxed + 0.01f, $"lean {Lean()} from {relaxed}");
+    }
 }

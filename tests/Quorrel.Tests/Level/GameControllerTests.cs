@@ -259,6 +259,23 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_banner_shows_once_the_advert_kit_and_the_mediation_layer_are_both_up()
+    {
+        rig.WriteLevel(3, GameSceneRig.Design(3));
+        using var log = new LogCapture();
+        rig.Launch(3);
+        rig.Host.Advance(4.5f);
+        Assert.False(rig.Ads.IsBannerCreated);
+
+        rig.Shell.Mediation.IsInitialized = true;
+        rig.Host.Advance(2.1f);
+        Assert.True(rig.Ads.IsBannerShowing);
+        Assert.True(log.Contains(LogLevel.Info, "Banner.Show"));
+        rig.Host.Advance(6f);
+        Assert.Equal(1, rig.Ads.BannerShows);
+    }
+
+    [Fact]
     public void The_van_waits_while_the_player_exists_then_drives_off_swaying()
     {
         rig.WriteLevel(3, GameSceneRig.Design(3));

@@ -4,7 +4,7 @@ using Quorrel.Engine.Tweening;
 using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
-using Quorrel.Track;
+using Quorrel.Content.LifeBars;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.GameScene;
@@ -47,7 +47,7 @@ public static partial class GameSceneContent
             GameSceneIcons.Hat, gc.OpenSkin, out gc.buttonSkinNotif);
 
         gc.panelUpgrade = BuildUpgradePanel(t).SceneObject;
-        gc.bossLifeBar = BuildBossBar(t);
+        gc.bossLifeBar = LifeBarContent.BuildBossLifeBar(t);
         BuildTutorial(gc, canvas.Transform);
     }
 
@@ -97,33 +97,6 @@ public static partial class GameSceneContent
         var pricePill = Panel("Price", card.Transform, Bottom, new Vector2(0f, 12f), new Vector2(250f, 64f), Green);
         Picture("Coin", pricePill.Transform, Left, new Vector2(8f, 0f), new Vector2(60f, 60f), GameSceneIcons.Coin);
         Text("Value", pricePill.Transform, Right, new Vector2(-22f, 0f), new Vector2(160f, 56f), price, 44f, alignment: TextAnchor.MiddleRight);
-    }
-
-    // The boss fight's bar at the top: hidden until the boss shows it.
-    static BossLifeBar BuildBossBar(Transform parent)
-    {
-        var bar = Panel("BossLifeBar", parent, Top, new Vector2(0f, -196f), new Vector2(780f, 64f), Ink);
-        var back = Panel("Background", bar.Transform, Center, Vector2.Zero, new Vector2(760f, 44f), Color.FromBytes(70, 40, 60));
-        var trail = Fill(back.Transform, "ForegroundLerp", Color.FromBytes(255, 230, 120));
-        var fill = Fill(back.Transform, "Foreground", Red);
-        Picture("Skull", bar.Transform, Left, new Vector2(-30f, 0f), new Vector2(96f, 96f), GameSceneIcons.Bolt);
-        var value = Text("Value", bar.Transform, Center, Vector2.Zero, new Vector2(400f, 50f), "", 38f);
-        var component = bar.SceneObject.AddComponent<BossLifeBar>();
-        component.imageBackground = back;
-        component.imageForegroundLerp = trail;
-        component.imageForeground = fill;
-        component.textValue = value;
-        bar.SceneObject.SetActive(false);
-        return component;
-    }
-
-    static Image Fill(Transform parent, string name, Color color)
-    {
-        var fill = Panel(name, parent, Center, Vector2.Zero, new Vector2(760f, 44f), color);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 1f;
-        return fill;
     }
 
     // The first-level tutorial: the game is frozen while it shows, so the hand moves on real time.

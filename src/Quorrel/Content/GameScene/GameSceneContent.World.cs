@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorrel.Actors;
 using Quorrel.Content.Characters;
+using Quorrel.Content.Enemies;
+using Quorrel.Content.LifeBars;
 using Quorrel.Content.Track;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
@@ -20,14 +22,13 @@ public static partial class GameSceneContent
     /// <summary>The player's life before upgrades, running speed (m/s) and turning factor.</summary>
     public const float PlayerLife = 100f, PlayerSpeed = 5.5f, PlayerRotateSpeed = 2f;
 
-    // The stage's one default object of its own: the first-person rig stands where the player is and
-    // shifts with the stage on endless tracks. With the player, its physics body (moved beside it when
-    // it starts) and the leash anchor that makes the stage's default children.
+    // The stage starts empty: its default children are the player and its leash anchor (moved under it
+    // on creation), and the player's physics body and life bar (placed beside the player when it starts).
     static void BuildWorld(GameController gc)
     {
         var stage = new SceneObject(StageName).AddComponent<Stage>();
         gc.stage = stage;
-        BuildFirstPersonRig(gc, stage.Transform);
+        BuildFirstPersonRig(gc);
 
         var players = new SceneObject(PlayersName);
         gc.player = BuildPlayer(CharacterLooks.Player, players.Transform);
@@ -55,7 +56,10 @@ public static partial class GameSceneContent
 
     /// <summary>Builds a player character of <paramref name="look"/> under <paramref name="parent"/>: the
     /// actor and player controller on the root, the body on a "Model" child (limbs on the limb layer), the
-    /// physics body on a "Controller" child and the leash anchor on a "Leash" child.</summary>
+    /// physics body on a "Controller" child, the leash anchor on a "Leash" child with what the leash needs,
+    /// a life bar and damage numbers.</summary>
+    /// <remarks>The leash's and the bars' templates are looked up here, so register them first
+    /// (<see cref="Register"/> does).</remarks>
     public static Player BuildPlayer(CharacterLook look, Transform? parent)
     {
         EngineLoop.BeginBuild();
@@ -67,11 +71,14 @@ public static partial class GameSceneContent
             actor.speed = PlayerSpeed;
             actor.rotateSpeed = PlayerRotateSpeed;
             actor.dontDestroyOnDead = true;
+            actor.lifeBarTemplate = Templates.Load(LifeBarContent.LifeBarPath);
+            actor.lifeBarStyle = LifeBarContent.StylePlayer;
+            actor.floatingDamageTemplate = Templates.Load(LifeBarContent.FloatingDamagePath);
 
             var model = new SceneObject("Model", root.Transform) { Layer = GameLayers.Actor };
             var body = HumanoidBuilder.Build(model, look, GameLayers.Limb);
             actor.rbs = body.Limbs;
-            actor.controller = BuildController(root);
+            actor.controller = EnemyContent.BuildController(root, look, "Player");
 
             var player = root.AddComponent<Player>();
             player.hatParentTransform = body.HatParent;
@@ -82,22 +89,10 @@ public static partial class GameSceneContent
             player.cameraRotation = CameraRotation;
             player.endlessCameraOffset = EndlessCameraOffset;
             player.endlessCameraRotation = EndlessCameraRotation;
+            EnemyContent.EquipLeash(player);
             return player;
         }
         finally { EngineLoop.EndBuild(); }
-    }
-
-    static ActorController BuildController(SceneObject root)
-    {
-        var o = new SceneObject("Controller", root.Transform) { Layer = GameLayers.Actor, Tag = "Player" };
-        var rb = o.AddComponent<Rigidbody>();
-        rb.Mass = 60f;
-        rb.Constraints = RigidbodyConstraints.FreezeRotation;
-        var capsule = o.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        capsule.Radius = 0.32f;
-        capsule.Height = 1.8f;
-        return o.AddComponent<ActorController>();
     }
 
     // The anchor the caught things hang on: moved by the leash, never by physics.
@@ -133,9 +128,9 @@ public static partial class GameSceneContent
     }
 
     // Two arms seen from the eyes: the player controller places the rig and blends the arms' poses.
-    static void BuildFirstPersonRig(GameController gc, Transform stage)
+    static void BuildFirstPersonRig(GameController gc)
     {
-        var rig = new SceneObject("FirstPerson", stage);
+        var rig = new SceneObject("FirstPerson");
         var left = BuildArm(rig.Transform, "LeftArm", -0.28f);
         var right = BuildArm(rig.Transform, "RightArm", 0.28f);
         gc.firstPerson = rig;

@@ -1,5 +1,6 @@
 using Quorrel.Content.Characters;
 using Quorrel.Content.Levels;
+using Quorrel.Content.LifeBars;
 using Quorrel.Content.Track;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
@@ -27,13 +28,17 @@ public static partial class GameSceneContent
     /// (the app's <c>--level N</c>).</summary>
     public static long? StartLevel { get; set; }
 
-    /// <summary>Registers the "Game" scene and the templates its levels are made of (idempotent).</summary>
+    /// <summary>Registers the "Game" scene and the templates its levels and its player are made of (idempotent).</summary>
     public static void Register()
     {
         GameLayers.Define();
         CharacterTemplates.Register();
         TrackContent.Register();
         LevelDesigns.Register();
+        LifeBarContent.Register();
+        Enemies.EnemyContent.Register();
+        Hostages.HostageContent.Register();
+        Pickups.PickupContent.Register();
         Scenes.Register(SceneSwitch.Game, static _ => Build());
     }
 
