@@ -18,6 +18,9 @@ public sealed class AppOptions
     /// <summary>The built-in player plays by itself (demos and the smoke test).</summary>
     public bool Autoplay { get; private set; }
 
+    /// <summary>The level to play first (0 = the next one after the completed levels).</summary>
+    public int Level { get; private set; }
+
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
@@ -32,6 +35,7 @@ public sealed class AppOptions
           --size WxH          window size in pixels (default 540x960)
           --screenshot PATH   write a PNG of the last frame to PATH before quitting
           --data-dir PATH     folder for the save file and settings
+          --level N           play level N first
           --autoplay          let the game play itself
           --showcase characters   show every character look instead of the game
           --help              show this text
@@ -75,6 +79,11 @@ public sealed class AppOptions
                     if (string.IsNullOrWhiteSpace(p) || !Path.IsPathFullyQualified(p))
                     { error = "--screenshot needs an absolute file path"; return null; }
                     o.ScreenshotPath = p;
+                    break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var lv) || lv <= 0)
+                    { error = "--level needs a positive whole number"; return null; }
+                    o.Level = lv;
                     break;
                 case "--showcase":
                     var sc = Next();

@@ -20,13 +20,14 @@ if (options.Help)
 }
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
+if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 
 static int RunHeadless(AppOptions options)
 {
     using var host = new HeadlessHost { RethrowHookErrors = false };
-    Quorrel.Content.GameBoot.Boot();
+    Boot(options);
     int frames = options.Frames > 0 ? options.Frames : 600;
     host.Step(frames);
     Quorrel.Content.GameBoot.Shutdown();
@@ -43,10 +44,18 @@ static int RunWindow(AppOptions options)
         Height = options.Height,
         Frames = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
-        Boot = Quorrel.Content.GameBoot.Boot,
+        Boot = () => Boot(options),
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
     });
     return host.Run();
+}
+
+// Runs after the host has reset the engine, so the services start their clocks with the first frame.
+static void Boot(AppOptions options)
+{
+    Quorrel.Content.GameBoot.UseDesktopServices();
+    Quorrel.Content.GameBoot.Boot();
+    if (options.Autoplay) Quorrel.Actors.Autoplay.Enable();
 }
 
 static int SaveCommand(string[] args)

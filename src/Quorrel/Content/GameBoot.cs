@@ -1,7 +1,10 @@
 using System.Numerics;
-using Quorrel.Content.Characters;
+using Quorrel.Content.GameScene;
+using Quorrel.Content.Levels;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Rendering;
+using Quorrel.Platform;
+using Quorrel.Shell;
 
 namespace Quorrel.Content;
 
@@ -11,34 +14,53 @@ public static class GameBoot
     /// <summary>A scene to show instead of the game ("Showcase"); null plays the game.</summary>
     public static string? StartScene { get; set; }
 
+    /// <summary>Installs the desktop stand-ins for the phone services (the app does; tests keep the scripted ones).</summary>
+    public static void UseDesktopServices()
+    {
+        Services.Ads = new DesktopAdKit();
+        Services.Mediation = new DesktopMediation();
+        Services.Device = new DesktopDevice();
+        DesktopDevice.WindowSize = static () => (Screen.Width, Screen.Height);
+    }
+
     /// <summary>Called once by the host after the engine is reset, before the first frame.</summary>
     public static void Boot()
     {
-        GameLayers.Define();
-        CharacterTemplates.Register();
-        Track.TrackContent.Register();
-        Levels.LevelDesigns.Register();
-        LifeBars.LifeBarContent.Register();
-        Enemies.EnemyContent.Register();
-        Pickups.PickupContent.Register();
-        Hostages.HostageContent.Register();
+        // Registers the layers and every template the scenes use.
+        GameSceneContent.Register();
         Showcase.Register();
-        Scenes.BuildPersistent(static _ => BuildPersistent());
-        if (StartScene != null) Scenes.LoadNow(StartScene);
+        if (StartScene != null)
+        {
+            Scenes.BuildPersistent(static _ => BuildCameraAndLight());
+            Scenes.LoadNow(StartScene);
+            return;
+        }
+        Scenes.BuildPersistent(static _ =>
+        {
+            var camera = BuildCameraAndLight();
+            var shell = ShellContent.BuildPersistentObjects();
+            shell.App.mainCamera = camera;
+            shell.App.mainChapter = LevelDesigns.CreateMainChapter();
+        });
     }
 
-    static void BuildPersistent()
+    static Camera BuildCameraAndLight()
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0, 8, -8);
         cam.Transform.LookAt(new Vector3(0, 0, 4));
-        cam.AddComponent<Camera>();
+        var camera = cam.AddComponent<Camera>();
+        EngineObject.DontDestroyOnLoad(cam);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, -30, 0));
         sun.AddComponent<Light>();
+        return camera;
     }
 
-    /// <summary>Called when the host stops (window closed or the frame budget spent).</summary>
-    public static void Shutdown() { }
+    /// <summary>Called when the host stops (window closed or the frame budget spent): counts as a pause, so progress is saved.</summary>
+    public static void Shutdown()
+    {
+        if (ZentController.HasInstance) ZentController.Instance.OnApplicationPause(true);
+    }
 }

@@ -284,7 +284,8 @@ public sealed partial class GameController : SceneSingleton<GameController>
         float score = 0f;
         if (player.IsAlive())
         {
-            player.Actor.Animator.Play("idle", false);
+            // A player without a body (a bare rig) has nothing to animate.
+            if (player.Actor.Animator.IsAlive()) player.Actor.Animator.Play("idle", false);
             score = player.Actor.lifePoint;
         }
         Level.Complete(CurrentLevel, score, 0f);

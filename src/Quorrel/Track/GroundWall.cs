@@ -25,9 +25,8 @@ public sealed class GroundWall : Component, ICollisionEnter
     public void OnCollisionEnter(Collision collision)
     {
         if (collision.ContactCount == 0 || IsBaseContact(collision.GetContact(0).Point)) return;
-        var actor = collision.SceneObject.GetComponentInParent<Actor>();
-        // Enemies are the actors whose objects carry the enemy tag.
-        if (actor.IsAlive() && actor.CompareTag(EnemyTag)) DestroyImmediate(actor.SceneObject);
+        var enemy = collision.SceneObject.GetComponentInParent<Enemy>();
+        if (enemy.IsAlive()) DestroyImmediate(enemy.SceneObject);
     }
 
     bool IsBaseContact(Vector3 point)

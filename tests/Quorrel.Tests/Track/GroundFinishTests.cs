@@ -8,9 +8,18 @@ namespace Quorrel.Tests.Track;
 
 public sealed class GroundFinishTests : IDisposable
 {
-    readonly HeadlessHost host = new(0.02f);
+    // The finish records the completion and pays out, so the store and the shell must be up.
+    readonly Quorrel.Tests.Shell.ShellFixture shell = new();
+    readonly HeadlessHost host;
 
-    public void Dispose() => host.Dispose();
+    public GroundFinishTests()
+    {
+        host = shell.Host;
+        host.FrameDelta = 0.02f;
+        shell.Boot();
+    }
+
+    public void Dispose() => shell.Dispose();
 
     [Fact]
     public void OnlyThePlayerLatchesTheLine_AndTheRunFinishesOnceItsBodyCrossesIt()

@@ -19,6 +19,7 @@ public sealed class GroundWallTests : IDisposable
     {
         var root = new SceneObject("actor") { Tag = tag };
         root.AddComponent<Quorrel.Actors.Actor>().Enabled = false;
+        if (tag == "Enemy") root.AddComponent<Quorrel.Actors.Enemy>().Enabled = false;
         var limb = new SceneObject("limb", root.Transform);
         limb.Transform.Position = limbAt;
         var rb = limb.AddComponent<Rigidbody>();

@@ -90,6 +90,15 @@ public static partial class GameSceneContent
             player.endlessCameraOffset = EndlessCameraOffset;
             player.endlessCameraRotation = EndlessCameraRotation;
             EnemyContent.EquipLeash(player);
+
+            // The other character sets look around at what is going on.
+            if (look.Style != CharacterStyle.Default)
+            {
+                var sausage = root.AddComponent<Sausage>();
+                sausage.actor = actor;
+                sausage.player = player;
+                body.SimpleAnimator.onAnimatorIK?.AddListener(sausage.OnAnimatorIK);
+            }
             return player;
         }
         finally { EngineLoop.EndBuild(); }
