@@ -38,15 +38,26 @@ public static class Showcase
             int row = i / perRow, col = i % perRow;
             var pos = new Vector3((col - (perRow - 1) * 0.5f) * 2.2f, 0, row * 2.6f);
             var o = template.Instantiate(null, pos, MathX.Euler(new Vector3(0, 180, 0)));
-            var animator = o.GetComponent<SimpleAnimator>();
-            if (animator == null || !animator.IsInitialized) continue;
             // Each look plays a state it has, cycling through the list so neighbours differ.
+            o.AddComponent<Poser>().First = i;
+        }
+    }
+
+    // Picks the state once the animator has woken and built its table.
+    sealed class Poser : Component
+    {
+        public int First;
+
+        protected override void Start()
+        {
+            var animator = GetComponent<SimpleAnimator>();
+            if (animator == null || !animator.IsInitialized) return;
             for (int k = 0; k < states.Length; k++)
             {
-                var s = states[(i + k) % states.Length];
+                var s = states[(First + k) % states.Length];
                 if (!animator.HasState(s)) continue;
                 animator.Play(s, true);
-                break;
+                return;
             }
         }
     }
