@@ -1,4 +1,10 @@
+using Quorrel.Content;
+using Quorrel.Content.Characters;
+using Quorrel.Content.Enemies;
+using Quorrel.Content.Hostages;
 using Quorrel.Content.Levels;
+using Quorrel.Content.LifeBars;
+using Quorrel.Content.Pickups;
 using Quorrel.Content.Track;
 using Quorrel.Engine.Hosting;
 
@@ -80,8 +86,14 @@ public static class BakeLevels
     /// <summary>Registers the templates the designs are made of.</summary>
     static void RegisterContent()
     {
+        GameLayers.Define();
+        CharacterTemplates.Register();
         TrackContent.Register();
         LevelDesigns.Register();
+        LifeBarContent.Register();
+        EnemyContent.Register();
+        HostageContent.Register();
+        PickupContent.Register();
     }
 
     static int RemoveStale(string chapterDir, List<(string Name, byte[] Bytes)> files)

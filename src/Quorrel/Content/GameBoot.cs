@@ -41,6 +41,7 @@ public static class GameBoot
             var shell = ShellContent.BuildPersistentObjects();
             shell.App.mainCamera = camera;
             shell.App.mainChapter = LevelDesigns.CreateMainChapter();
+            if (Services.Ads is DesktopAdKit kit) kit.Presenter = AdCard.Build(null);
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Actors;
 using Quorrel.Engine.Core;
 using Quorrel.Level;
 using GroundItem = Quorrel.Track.Ground;
@@ -72,6 +73,57 @@ public sealed class LevelDesign
     /// turned by <paramref name="yaw"/> degrees.</summary>
     public LevelDesign Decoration(string template, float x, float z, float yaw = 0f) =>
         Add(template, new Vector3(x, 0f, z), MathX.Euler(0f, yaw, 0f));
+
+    // Stage-item templates of the things on the track.
+    const string EnemyTemplate = "Enemy", BigEnemyTemplate = "BigEnemy", HostageTemplate = "Hostage",
+        CoinTemplate = "Coin", CoinsTemplate = "Coins", HammerTemplate = "Hammer", BarrelTemplate = "Barrel";
+
+    /// <summary>Height of a hammer's origin: it hangs in the air at the runner's chest.</summary>
+    public const float HammerHeight = 0.9f;
+
+    // Characters wait facing the runner, who comes up the track along +z.
+    static readonly Quaternion facingRunner = MathX.Euler(0f, 180f, 0f);
+
+    /// <summary>An enemy standing at (<paramref name="x"/>, 0, <paramref name="z"/>), facing the runner.</summary>
+    public LevelDesign Enemy(float x, float z) => Add(EnemyTemplate, new Vector3(x, 0f, z), facingRunner);
+
+    /// <summary>A group of enemies around (<paramref name="x"/>, <paramref name="z"/>): one at each offset
+    /// (x, z) of <paramref name="offsets"/>, to be swept in one hold of the leash.</summary>
+    public LevelDesign Enemies(float x, float z, params Vector2[] offsets)
+    {
+        for (int i = 0; i < offsets.Length; i++) Enemy(x + offsets[i].X, z + offsets[i].Y);
+        return this;
+    }
+
+    /// <summary>A big enemy at (<paramref name="x"/>, 0, <paramref name="z"/>), facing the runner.</summary>
+    public LevelDesign BigEnemy(float x, float z) => Add(BigEnemyTemplate, new Vector3(x, 0f, z), facingRunner);
+
+    /// <summary>A hostage waiting at (<paramref name="x"/>, 0, <paramref name="z"/>), facing the runner.</summary>
+    public LevelDesign Hostage(float x, float z) => Add(HostageTemplate, new Vector3(x, 0f, z), facingRunner);
+
+    /// <summary>A single coin over (<paramref name="x"/>, 0, <paramref name="z"/>).</summary>
+    public LevelDesign Coin(float x, float z) => Add(CoinTemplate, new Vector3(x, 0f, z));
+
+    /// <summary>A straight row of coins from (<paramref name="x"/>, <paramref name="z"/>), <paramref name="length"/>
+    /// metres up the track.</summary>
+    public LevelDesign CoinRow(float x, float z, float length, float spacing = 1.5f) =>
+        Add<Coins, Coins.Data>(CoinsTemplate, new Vector3(x, 0f, z), Coins.Data.Straight(length, spacing));
+
+    /// <summary>A row of coins along a smooth curve through <paramref name="points"/> (x, z on the track).</summary>
+    public LevelDesign CoinCurve(float spacing, params Vector2[] points)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(points.Length, 2);
+        var origin = new Vector3(points[0].X, 0f, points[0].Y);
+        var local = new Vector3[points.Length];
+        for (int i = 0; i < points.Length; i++) local[i] = new Vector3(points[i].X, 0f, points[i].Y) - origin;
+        return Add<Coins, Coins.Data>(CoinsTemplate, origin, Coins.Data.Through(spacing, local));
+    }
+
+    /// <summary>A hammer hanging at <see cref="HammerHeight"/> over (<paramref name="x"/>, <paramref name="z"/>).</summary>
+    public LevelDesign Hammer(float x, float z) => Add(HammerTemplate, new Vector3(x, HammerHeight, z));
+
+    /// <summary>An explosive barrel standing at (<paramref name="x"/>, 0, <paramref name="z"/>).</summary>
+    public LevelDesign Barrel(float x, float z) => Add(BarrelTemplate, new Vector3(x, 0f, z));
 
     /// <summary>Spawns every item into <paramref name="stage"/> through <paramref name="instantiateFunc"/>
     /// (the game's template loader when omitted).</summary>

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.UI;
+
+namespace Quorrel.Platform;
+
+/// <summary>The desktop's full-screen advert card: a countdown in real time and a close button. A rewarded
+/// card pays only when it runs to the end; an interstitial closes itself.</summary>
+/// <remarks>Lives in the persistent scene; the card's objects are built once and reused.</remarks>
+public sealed class AdCard : Component, IAdCardPresenter
+{
+    public const int SortOrder = 1200;
+
+    SceneObject card = null!;
+    Label title = null!, countdown = null!;
+    Action<bool>? finished;
+    float remaining;
+    int shownSeconds = -1;
+
+    /// <summary>Whether a card is up.</summary>
+    public bool IsShowing => finished != null;
+
+    /// <summary>Builds the card under <paramref name="parent"/> and returns the presenter.</summary>
+    public static AdCard Build(Transform? parent)
+    {
+        var canvas = Ui.CreateCanvas("AdCard", SortOrder, parent);
+        var presenter = canvas.SceneObject.AddComponent<AdCard>();
+        var root = new SceneObject("Card", canvas.Transform);
+        root.AddComponent<RectTransform>().Stretch();
+        presenter.card = root;
+
+        var backdrop = Ui.CreateImage("Backdrop", root.Transform, Vector2.Zero, new Color(0.08f, 0.09f, 0.14f, 0.96f));
+        backdrop.RectTransform.Stretch();
+
+        var panel = Ui.CreateImage("Panel", root.Transform, new Vector2(860f, 620f), Color.FromBytes(255, 196, 60), Sprites.RoundedRect(64, 64, 28));
+        presenter.title = Ui.CreateLabel("Title", panel.Transform, "", 64f, new Color(0.15f, 0.1f, 0.05f));
+        presenter.title.Bold = true;
+        presenter.title.RectTransform.AnchoredPosition = new Vector2(0f, 180f);
+        var body = Ui.CreateLabel("Body", panel.Transform, "Your ad could be here.", 42f, new Color(0.25f, 0.18f, 0.08f));
+        body.RectTransform.AnchoredPosition = new Vector2(0f, 40f);
+        presenter.countdown = Ui.CreateLabel("Countdown", panel.Transform, "", 90f, Color.White);
+        presenter.countdown.Bold = true;
+        presenter.countdown.RectTransform.AnchoredPosition = new Vector2(0f, -150f);
+
+        var close = Ui.CreateButton("Close", root.Transform, new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.2f), Sprites.Circle(64));
+        close.RectTransform.AnchorMin = close.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        close.RectTransform.AnchoredPosition = new Vector2(-110f, -110f);
+        Ui.CreateLabel("X", close.Transform, "X", 60f, Color.White).Bold = true;
+        close.OnClick += presenter.CloseEarly;
+
+        root.SetActive(false);
+        return presenter;
+    }
+
+    public void Show(AdKind kind, string placement, float seconds, Action<bool> onFinished)
+    {
+        if (finished != null) { onFinished(false); return; }
+        finished = onFinished;
+        remaining = seconds;
+        shownSeconds = -1;
+        title.Text = kind == AdKind.Rewarded ? "Watch to the end for your reward" : "Advert";
+        card.SetActive(true);
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (finished == null) return;
+        // Real time: adverts run while the game is frozen.
+        remaining -= Time.UnscaledDeltaTime;
+        if (remaining <= 0f) { End(true); return; }
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        int s = (int)MathF.Ceiling(remaining);
+        if (s == shownSeconds) return;
+        shownSeconds = s;
+        countdown.Text = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    void CloseEarly() => End(false);
+
+    void End(bool watched)
+    {
+        var done = finished;
+        finished = null;
+        card.SetActive(false);
+        done?.Invoke(watched);
+    }
+}
