@@ -2,40 +2,65 @@ using System.Collections;
 using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Tweening;
+using Quorrel.Engine.UI;
 using Quorrel.Meta;
 using Quorrel.Platform;
 using Quorrel.Shell;
 
 namespace Quorrel.Level;
 
-// The screens after a finish or a death, and the in-game button states. The result routines pay the
-// level's rewards and lead on to the next level; the lose routine puts up the retry screen.
+// The result screens after a finish: the coin result (reward, upgrade bonus, the bar towards a free
+// hat, the four-times offer) and the hammer result (hammers and the bar towards the next building).
 public sealed partial class GameController
 {
     /// <summary>Seconds the scale of a popping element takes from 0 to its own scale.</summary>
     public const float PopInDuration = 0.4f;
 
-    static readonly Vector3 NotificationPunch = new(0f, 0f, -7f);
+    /// <summary>Bonus bar progress added by every coin result; five results fill the bar.</summary>
+    public const float BonusRewardStep = 0.2f;
 
-    // ---- Coin and hammer results ----
+    /// <summary>The four-times offer pays this many times the level's coins and bonus.</summary>
+    public const long DoubleRewardFactor = 4;
+
+    const float ResultDelay = 2f;
+    const float SkinOfferFadeDuration = 0.25f;
+
+    /// <summary>A rewarded advert asked for by a result button is still open; further presses wait for it.</summary>
+    bool resultAdvertPending;
+
+    /// <summary>The four-times offer as the result showed it; coins picked up on the way to the van after
+    /// the result came up change neither the offer nor its payout.</summary>
+    long doubleRewardAmount;
+
+    // ---- Coin result ----
+
+    /// <summary>Coins paid on top of the level's coins by the coin upgrade, rounded half to even.</summary>
+    long BonusCoins => (long)Math.Round(UpgradeController.GetBonusCoinMultiplier() * (double)coinReward, MidpointRounding.ToEven);
 
     IEnumerator CoinResultRoutine()
     {
-        yield return Wait.ForRealTime(2f);
+        yield return Wait.ForRealTime(ResultDelay);
 
-        long bonus = (long)Math.Round(UpgradeController.GetBonusCoinMultiplier() * coinReward, MidpointRounding.ToEven);
+        long bonus = BonusCoins;
+        long coins = coinReward;
+        doubleRewardAmount = DoubleRewardFactor * (coins + bonus);
         ShowPanel(panelGame, false);
         ShowPanel(panelResult, true);
-        if (panelRewardCoins.IsAlive()) panelRewardCoins.Text = "+" + (coinReward + bonus);
-        if (buttonDoubleRewardText.IsAlive()) buttonDoubleRewardText.Text = (4 * (coinReward + bonus)).ToString();
+        SetText(panelRewardCoins, "+" + coins);
+        SetText(buttonDoubleRewardText, doubleRewardAmount.ToString());
         if (panelResultPanelCoinsBonusText.IsAlive())
         {
-            panelResultPanelCoinsBonusText.Text = "+" + bonus;
             panelResultPanelCoinsBonusText.SceneObject.SetActive(false);
+            panelResultPanelCoinsBonusText.Text = "+" + bonus;
         }
         SetActive(panelBonusBar, false);
 
-        AppController.AddCoins(coinReward);
+        float p0 = AppController.AddBonusReward(0f);
+        SetBonusBar(p0);
+        float p1 = AppController.AddBonusReward(BonusRewardStep);
+        SetBonusBarText();
+
+        AppController.AddCoins(coins);
         AppController.AddCoins(bonus);
         if (panelCoins.IsAlive()) panelCoins.valueToBeAdded = 0;
         SaveProgress();
@@ -46,46 +71,86 @@ public sealed partial class GameController
         SetActive(buttonDoubleReward, false);
         SetActive(buttonContinue, false);
         Services.Ads.ShowInterstitial("finish", true, AnalyticsLevel);
-
         SetActive(resultConfetti, true);
         yield return Wait.For(0.2f);
+
         PopIn(resultPerfectText);
         yield return Wait.For(0.5f);
         PopIn(panelReward);
         yield return Wait.For(0.5f);
+
+        if (bonus >= 1)
+        {
+            PopIn(panelResultPanelCoinsBonusText.IsAlive() ? panelResultPanelCoinsBonusText.SceneObject : null);
+            for (float t = 0f; t < 1f; t += Time.DeltaTime)
+            {
+                double v = Lerp(bonus, 0, t);
+                SetText(panelResultPanelCoinsBonusText, "+" + Round(v));
+                SetText(panelRewardCoins, "+" + Round(bonus - v + coins));
+                yield return null;
+            }
+            SetText(panelResultPanelCoinsBonusText, "");
+            SetText(panelRewardCoins, "+" + (coins + bonus));
+            yield return Wait.For(0.5f);
+        }
+
+        if (!SkinController.HasUnlockedAllSkins())
+        {
+            PopIn(panelBonusBar);
+            yield return Wait.For(PopInDuration);
+            for (float t = 0f; t < 1f; t += Time.DeltaTime)
+            {
+                SetBonusBar(p0 + (p1 - p0) * MathX.Clamp01(t));
+                SetBonusBarText();
+                yield return null;
+            }
+            SetBonusBar(p1);
+            SetBonusBarText();
+
+            if (p1 >= 1f)
+            {
+                AppController.ClaimBonusReward();
+                freeSkinId = SkinController.GetLockedSkinIdRandomly();
+                OpenSkinOffer();
+                // The offer's own buttons close it.
+                while (panelSkinOffer.IsAlive() && panelSkinOffer.ActiveSelf) yield return null;
+            }
+            yield return Wait.For(0.5f);
+        }
+
+        PopIn(buttonDoubleReward);
+        yield return Wait.For(2f);
         PopIn(buttonContinue);
     }
 
-    IEnumerator HammerResultRoutine(bool fromFinishResult)
+    void SetBonusBar(float progress)
     {
-        if (!fromFinishResult) yield return Wait.ForRealTime(2f);
+        if (panelBonusBarFill.IsAlive()) panelBonusBarFill.FillAmount = progress;
+    }
 
-        ShowPanel(panelGame, false);
-        ShowPanel(panelResultBoss, true);
-        AppController.AddHammers(hammerReward);
-        SaveProgress();
-        if (!fromFinishResult) Services.Ads.ShowInterstitial("finish", true, AnalyticsLevel);
+    /// <summary>The bar's percentage, read back from the fill so that it never passes 100 %.</summary>
+    void SetBonusBarText()
+    {
+        float fill = panelBonusBarFill.IsAlive() ? panelBonusBarFill.FillAmount : 0f;
+        SetText(panelBonusBarText, Round(fill * 100.0) + "%");
+    }
 
-        SetActive(resultBossConfetti, false);
-        SetActive(resultBossPerfectText, false);
-        SetActive(panelResultBossPanelHammer, false);
-        SetActive(panelResultBossPanelBar, false);
-        SetActive(panelResultBossButtonContinue, false);
-        SetActive(panelResultBossButtonBuild, false);
-        SetActive(panelResultBossButtonBuildBonus, false);
-        SetActive(panelResultBossButtonSkip, false);
-        if (panelResultBossPanelHammerText.IsAlive()) panelResultBossPanelHammerText.Text = "+" + hammerReward;
-
-        if (!fromFinishResult)
+    void OpenSkinOffer()
+    {
+        if (!panelSkinOffer.IsAlive()) return;
+        SetActive(panelSkinOfferButtonClaim, true);
+        SetActive(panelSkinOfferButtonSkip, true);
+        SetActive(panelSkinOfferButtonContinue, false);
+        SetActive(panelSkinOfferConfetti, false);
+        panelSkinOffer.SetActive(true);
+        var group = panelSkinOffer.GetComponent<CanvasGroup>();
+        if (group != null)
         {
-            SetActive(resultBossConfetti, true);
-            yield return Wait.For(0.2f);
-            PopIn(resultBossPerfectText);
-            yield return Wait.For(0.5f);
+            float alpha = group.Alpha;
+            group.Alpha = 0f;
+            group.TweenFade(alpha, SkinOfferFadeDuration).SetLink(panelSkinOffer);
         }
-        PopIn(panelResultBossPanelHammer);
-        yield return Wait.For(0.5f);
-        PopIn(panelResultBossButtonSkip);
+        if (panelSkinOfferThumbnail.IsAlive()) panelSkinOfferThumbnail.Sprite = SkinController.GetThumbnail(freeSkinId);
     }
 
     /// <summary>The coin result's continue button: the next level, or first the hammer result when
@@ -101,6 +166,151 @@ public sealed partial class GameController
         StartRoutine(HammerResultRoutine(true));
     }
 
+    /// <summary>The four-times button: after a rewarded advert, four times the level's coins and bonus
+    /// go into the wallet (saved at the next save point) and the button goes away.</summary>
+    public void ClaimDoubleReward()
+    {
+        if (resultAdvertPending) return;
+        resultAdvertPending = true;
+        Services.Ads.ShowRewarded("bonus_reward", true, AnalyticsLevel, onDoubleReward ??= OnDoubleReward, onResultAdvertClosed ??= OnResultAdvertClosed);
+    }
+
+    Action<string>? onDoubleReward, onFreeSkin, onBonusHammer;
+    Action? onResultAdvertClosed;
+
+    void OnResultAdvertClosed() => resultAdvertPending = false;
+
+    void OnDoubleReward(string _)
+    {
+        resultAdvertPending = false;
+        if (!this.IsAlive()) return;
+        AppController.AddCoins(doubleRewardAmount);
+        // Without the fly-to burst the result's coin counter shows the new balance at once.
+        SetActive(buttonDoubleReward, false);
+    }
+
+    /// <summary>The free hat offer's claim button: after a rewarded advert the offered hat is owned and worn.</summary>
+    public void ClaimFreeSkin()
+    {
+        if (resultAdvertPending || freeSkinId.Length == 0) return;
+        resultAdvertPending = true;
+        Services.Ads.ShowRewarded("free_skin", true, AnalyticsLevel, onFreeSkin ??= OnFreeSkin, onResultAdvertClosed ??= OnResultAdvertClosed);
+    }
+
+    void OnFreeSkin(string _)
+    {
+        resultAdvertPending = false;
+        if (!this.IsAlive()) return;
+        SkinController.Unlock(freeSkinId);
+        SkinController.Equip(freeSkinId);
+        SetActive(panelSkinOfferButtonClaim, false);
+        SetActive(panelSkinOfferButtonSkip, false);
+        SetActive(panelSkinOfferButtonContinue, true);
+        SetActive(panelSkinOfferConfetti, true);
+    }
+
+    // ---- Hammer result ----
+
+    IEnumerator HammerResultRoutine(bool fromFinishResult)
+    {
+        if (!fromFinishResult) yield return Wait.ForRealTime(ResultDelay);
+
+        ShowPanel(panelGame, false);
+        ShowPanel(panelResultBoss, true);
+        long old = AppController.Hammers;
+        long now = AppController.AddHammers(hammerReward);
+        long cost = TownRules.GetCost();
+        SaveProgress();
+        if (!fromFinishResult) Services.Ads.ShowInterstitial("finish", true, AnalyticsLevel);
+
+        SetActive(resultBossConfetti, false);
+        SetActive(resultBossPerfectText, false);
+        SetActive(panelResultBossPanelHammer, false);
+        SetActive(panelResultBossPanelBar, false);
+        SetActive(panelResultBossButtonContinue, false);
+        SetActive(panelResultBossButtonBuild, false);
+        SetActive(panelResultBossButtonBuildBonus, false);
+        SetActive(panelResultBossButtonSkip, false);
+
+        SetText(panelResultBossPanelBarText, old + "/" + cost);
+        SetText(panelResultBossButtonBuildBonusText, "+" + (cost - now));
+        SetText(panelResultBossPanelHammerText, "+" + hammerReward);
+        SetHammerBar(old, cost);
+
+        if (!fromFinishResult)
+        {
+            SetActive(resultBossConfetti, true);
+            yield return Wait.For(0.2f);
+            PopIn(resultBossPerfectText);
+            yield return Wait.For(0.5f);
+        }
+        PopIn(panelResultBossPanelHammer);
+        yield return Wait.For(0.5f);
+        PopIn(panelResultBossPanelBar);
+        yield return Wait.For(PopInDuration);
+        yield return CountHammers(old, now, cost);
+
+        if (now >= cost)
+        {
+            PopIn(panelResultBossButtonBuild);
+            yield break;
+        }
+        PopIn(panelResultBossButtonBuildBonus);
+        yield return Wait.For(2f);
+        if (!haveClaimedBonusHammer) SetActive(panelResultBossButtonSkip, true);
+    }
+
+    IEnumerator CountHammers(long from, long to, long cost)
+    {
+        for (float t = 0f; t < 1f; t += Time.DeltaTime)
+        {
+            double h = Lerp(from, to, t);
+            SetHammerBar(h, cost);
+            SetText(panelResultBossPanelBarText, Round(h) + "/" + cost);
+            yield return null;
+        }
+        SetHammerBar(to, cost);
+        SetText(panelResultBossPanelBarText, to + "/" + cost);
+    }
+
+    void SetHammerBar(double hammers, long cost)
+    {
+        if (panelResultBossPanelBarBarFill.IsAlive()) panelResultBossPanelBarBarFill.FillAmount = cost > 0 ? (float)(hammers / cost) : 1f;
+    }
+
+    /// <summary>The hammer result's bonus button: after a rewarded advert the balance is topped up to the
+    /// next building's cost and the build button shows.</summary>
+    public void ClaimBonusHammer()
+    {
+        if (resultAdvertPending || haveClaimedBonusHammer) return;
+        resultAdvertPending = true;
+        Services.Ads.ShowRewarded("bonus_hammer", true, AnalyticsLevel, onBonusHammer ??= OnBonusHammer, onResultAdvertClosed ??= OnResultAdvertClosed);
+    }
+
+    void OnBonusHammer(string _)
+    {
+        resultAdvertPending = false;
+        if (!this.IsAlive()) return;
+        haveClaimedBonusHammer = true;
+        SetActive(panelResultBossButtonBuildBonus, false);
+        SetActive(panelResultBossButtonSkip, false);
+        StartRoutine(BonusHammerRoutine());
+    }
+
+    IEnumerator BonusHammerRoutine()
+    {
+        long old = AppController.Hammers;
+        long cost = TownRules.GetCost();
+        long now = AppController.AddHammers(cost - old);
+        SaveProgress();
+        SetText(panelResultBossPanelHammerText, "+" + (hammerReward + cost - old));
+        SetText(panelResultBossPanelBarText, old + "/" + cost);
+        SetHammerBar(old, cost);
+        yield return CountHammers(old, now, cost);
+        yield return Wait.For(0.2f);
+        PopIn(panelResultBossButtonBuild);
+    }
+
     /// <summary>Plays the following level in a fresh game scene.</summary>
     public void NextLevel()
     {
@@ -108,86 +318,10 @@ public sealed partial class GameController
         ReloadGameScene();
     }
 
-    // ---- Death ----
-
-    IEnumerator LoseRoutine()
-    {
-        FailedAndShowPanelRetry();
-        yield break;
-    }
-
-    /// <summary>Skips the revive offer: straight to the retry screen.</summary>
-    public void SkipTryAgain()
-    {
-        ShowPanel(panelTryAgain, false);
-        FailedAndShowPanelRetry();
-    }
-
-    /// <summary>Shows the retry screen and reports the failed level.</summary>
-    public void FailedAndShowPanelRetry()
-    {
-        ShowPanel(panelRetry, true);
-        Services.Ads.SendEvent(AnalyticsEvent.LevelFailed, AnalyticsLevel);
-    }
-
-    /// <summary>Plays the same level again in a fresh game scene.</summary>
-    public void Retry()
-    {
-        ReloadGameScene();
-        Services.Ads.SendEvent(AnalyticsEvent.LevelRestart, AnalyticsLevel);
-        Services.Ads.ShowInterstitial("retry", true, AnalyticsLevel);
-    }
-
     /// <summary>Unloads and loads the game scene behind the fade overlay.</summary>
     public void ReloadGameScene() => SceneSwitch.ReloadGame();
 
-    // ---- Meta screens ----
-
-    public void OpenDailyBonus() => OpenMeta(SceneSwitch.Daily);
-    public void OpenBuilding() => OpenMeta(SceneSwitch.Building);
-    public void OpenSkin() => OpenMeta(SceneSwitch.Skin);
-
-    static void OpenMeta(string scene)
-    {
-        // A build without that screen keeps the player in the level instead of leaving an empty app.
-        if (!Scenes.IsRegistered(scene))
-        {
-            Log.Warning("Scene " + scene + " is not available.");
-            return;
-        }
-        SceneSwitch.Open(SceneSwitch.Game, scene);
-    }
-
-    // ---- In-game button states ----
-
-    /// <summary>When the upgrade buttons show and the player can take no upgrade, one kind becomes free.</summary>
-    public void ProvideFreeUpgradeIfPossible()
-    {
-        if (!panelUpgrade.IsAlive() || !panelUpgrade.ActiveSelf) return;
-        UpgradeController.OfferFreeUpgradeWhenUnaffordable();
-    }
-
-    /// <summary>Refreshes the notification dots of the meta buttons; a button with a dot wobbles.</summary>
-    public void UpdateButtonStates()
-    {
-        SetActive(buttonDailyGiftNotif, DailyController.CanClaimReward());
-        // The town's own offers join here once the town exists.
-        SetActive(buttonBuildNotif, false);
-        SetActive(buttonSkinNotif, SkinController.CanBuySkin());
-        Wobble(buttonDailyGift, buttonDailyGiftNotif);
-        Wobble(buttonBuild, buttonBuildNotif);
-        Wobble(buttonSkin, buttonSkinNotif);
-    }
-
-    static void Wobble(SceneObject? button, SceneObject? dot)
-    {
-        if (!button.IsAlive() || !dot.IsAlive() || !dot.ActiveSelf) return;
-        Sequence.Create()
-            .AppendInterval(1f)
-            .Append(button.Transform.PunchRotation(NotificationPunch, 0.8f, 6, 1f))
-            .SetLoops(-1)
-            .SetLink(button);
-    }
+    // ---- Helpers ----
 
     /// <summary>Activates <paramref name="obj"/> and grows it from nothing to its own scale.</summary>
     static void PopIn(SceneObject? obj)
@@ -195,9 +329,20 @@ public sealed partial class GameController
         if (!obj.IsAlive()) return;
         obj.SetActive(true);
         var t = obj.Transform;
+        // A pop still running would leave its partial scale as the target.
+        Tweens.Complete(t, withCallbacks: false);
         var scale = t.LocalScale;
         t.LocalScale = Vector3.Zero;
         t.TweenScale(scale, PopInDuration).SetEase(Ease.OutBounce).SetLink(obj);
+    }
+
+    static double Lerp(double a, double b, float t) => a + (b - a) * MathX.Clamp01(t);
+
+    static long Round(double v) => (long)Math.Round(v, MidpointRounding.ToEven);
+
+    static void SetText(Label? label, string text)
+    {
+        if (label.IsAlive()) label.Text = text;
     }
 
     static void SaveProgress()

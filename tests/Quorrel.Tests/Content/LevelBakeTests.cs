@@ -1,6 +1,7 @@
 using Quorrel.App;
+using Quorrel.Actors;
+using Quorrel.Content.GameScene;
 using Quorrel.Content.Levels;
-using Quorrel.Content.Track;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Hosting;
 using Quorrel.Level;
@@ -49,11 +50,10 @@ public sealed class LevelBakeTests : IDisposable
     }
 
     [Fact]
-    public void EveryLevelOfTheChapterLoadsWithOneGroundAndTrees()
+    public void EveryLevelOfTheChapterLoadsWithOneGroundTreesEnemiesAndCoins()
     {
         using var host = new HeadlessHost();
-        TrackContent.Register();
-        LevelDesigns.Register();
+        GameSceneContent.Register();
         var chapter = LevelDesigns.CreateMainChapter();
         var oldRoot = Chapter.StreamingAssetsPath;
         Chapter.StreamingAssetsPath = Path.GetDirectoryName(Path.GetDirectoryName(CommittedChapter()))!;
@@ -61,6 +61,8 @@ public sealed class LevelBakeTests : IDisposable
         {
             var lengths = new HashSet<int>();
             int endless = 0;
+            var enemies = new List<Enemy>();
+            var enemyCounts = new List<int>();
             for (int level = 1; level <= chapter.LevelCount; level++)
             {
                 var stage = new SceneObject("Stage").AddComponent<Stage>();
@@ -69,6 +71,16 @@ public sealed class LevelBakeTests : IDisposable
                 stage.GetComponentsInChildren(grounds);
                 var ground = Assert.Single(grounds);
                 Assert.NotNull(stage.GetComponentInChildren<Tree>());
+                stage.GetComponentsInChildren(enemies);
+                Assert.NotEmpty(enemies);
+                enemyCounts.Add(enemies.Count);
+                Assert.True(stage.GetComponentInChildren<Coins>() != null, $"level {level} has no coin row");
+                // The first level only teaches the leash: nothing there takes two throws or blows up.
+                if (level == 1)
+                {
+                    Assert.Null(stage.GetComponentInChildren<BigEnemy>());
+                    Assert.Null(stage.GetComponentInChildren<Barrel>());
+                }
                 if (ground.data.isEndless) endless++;
                 else lengths.Add(ground.data.length);
                 EngineObject.DestroyImmediate(stage.SceneObject);
@@ -76,6 +88,8 @@ public sealed class LevelBakeTests : IDisposable
             Assert.Equal(1, endless);
             // Tracks differ in length from level to level.
             Assert.Equal(chapter.LevelCount - 1, lengths.Count);
+            // The crowds grow over the chapter.
+            Assert.True(enemyCounts[^2] > 3 * enemyCounts[0], string.Join(",", enemyCounts));
         }
         finally
         {

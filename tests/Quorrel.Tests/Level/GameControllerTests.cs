@@ -210,7 +210,9 @@ public sealed class GameControllerTests : IDisposable
     [Fact]
     public void Only_the_first_finish_counts_and_it_leads_to_a_result_whose_continue_plays_the_next_level()
     {
-        rig.WriteLevel(3, GameSceneRig.Design(3));
+        // A bare track: finished at the start line, the player runs the whole track to the van, and the
+        // design's coins would be picked up after the result has paid out.
+        rig.WriteLevel(3, new LevelDesign(3).Ground(42).Trees("Trees").Bake());
         rig.WriteLevel(4, GameSceneRig.Design(4));
         var gc = rig.Launch(3);
         gc.State = GameState.Started;
@@ -223,9 +225,11 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(3, Quorrel.Level.Level.CompletedLevels);
         Assert.Single(rig.Ads.Events, e => e.Event == AnalyticsEvent.LevelComplete);
 
-        rig.Host.RunUntil(() => gc.buttonContinue!.ActiveInHierarchy, 400, "continue button");
+        // The player keeps running to the van and may pick up more; the wallet is read when the result comes up.
+        rig.Host.RunUntil(() => gc.panelResult!.SceneObject.ActiveSelf, 400, "result screen");
         Assert.Equal(GameController.BaseCoinReward + 7, AppController.Coins);
         Assert.Equal(0, gc.panelCoins.valueToBeAdded);
+        rig.Host.RunUntil(() => gc.buttonContinue!.ActiveInHierarchy, 600, "continue button");
         Assert.False(gc.panelResultBoss!.SceneObject.ActiveSelf);
         Assert.Single(rig.Ads.Requests, r => r.Placement == "finish");
 
@@ -300,7 +304,7 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Losing_puts_up_the_retry_screen_once_and_retry_reloads_the_same_level()
+    public void Losing_offers_the_revive_once_skipping_it_puts_up_the_retry_screen_and_retry_reloads_the_same_level()
     {
         rig.WriteLevel(3, GameSceneRig.Design(3));
         var gc = rig.Launch(3);
@@ -309,7 +313,10 @@ public sealed class GameControllerTests : IDisposable
         gc.Lose();
         gc.Lose();
         Assert.Equal(GameState.Started, gc.State);
-        Assert.True(gc.panelRetry!.SceneObject.ActiveSelf);
+        Assert.True(gc.panelTryAgain!.SceneObject.ActiveSelf);
+        Assert.False(gc.panelRetry!.SceneObject.ActiveSelf);
+        gc.SkipTryAgain();
+        Assert.True(gc.panelRetry.SceneObject.ActiveSelf);
         Assert.Single(rig.Ads.Events, e => e.Event == AnalyticsEvent.LevelFailed);
 
         gc.Retry();

@@ -93,7 +93,7 @@ public static partial class GameSceneContent
         gc.panelBonusBar = bar.SceneObject;
 
         var x4 = Button("ButtonDoubleReward", t, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(620f, 170f), Green, "", 1f,
-            null);
+            gc.ClaimDoubleReward);
         Text("Caption", x4.Transform, Center, new Vector2(0f, 34f), new Vector2(560f, 64f), "CLAIM x4", 56f);
         var x4Value = Rect("Value", x4.Transform, Center, new Vector2(0f, -36f), new Vector2(400f, 70f));
         Picture("Coin", x4Value.Transform, Left, new Vector2(40f, 0f), new Vector2(66f, 66f), GameSceneIcons.Coin);
@@ -127,7 +127,7 @@ public static partial class GameSceneContent
             if (gc.panelSkinOffer.IsAlive()) gc.panelSkinOffer.SetActive(false);
         }
         var claim = Button("ButtonClaim", card.Transform, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), Green, "CLAIM", 64f,
-            null);
+            gc.ClaimFreeSkin);
         gc.panelSkinOfferButtonClaim = claim.SceneObject;
         gc.panelSkinOfferButtonSkip = Button("ButtonSkip", card.Transform, Bottom, new Vector2(0f, 40f), new Vector2(360f, 90f), Grey,
             "NO THANKS", 40f, Close).SceneObject;
@@ -171,7 +171,7 @@ public static partial class GameSceneContent
             gc.OpenBuilding, GameSceneIcons.Town);
         gc.panelResultBossButtonBuild = build.SceneObject;
         var bonus = Button("ButtonBuildBonus", t, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(620f, 170f), Green, "", 1f,
-            null);
+            gc.ClaimBonusHammer);
         Text("Caption", bonus.Transform, Center, new Vector2(0f, 34f), new Vector2(560f, 64f), "GET HAMMERS", 52f);
         var bonusValue = Rect("Value", bonus.Transform, Center, new Vector2(0f, -36f), new Vector2(400f, 70f));
         Picture("Hammer", bonusValue.Transform, Left, new Vector2(40f, 0f), new Vector2(66f, 66f), GameSceneIcons.Hammer);
@@ -198,7 +198,7 @@ public static partial class GameSceneContent
         gc.panelTryAgainTimerFill = fill;
         Picture("Inner", ring.Transform, Center, Vector2.Zero, new Vector2(330f, 330f), Sprites.Circle(256), Ink);
         Picture("Heart", ring.Transform, Center, Vector2.Zero, new Vector2(200f, 200f), GameSceneIcons.Heart);
-        Button("ButtonTryAgain", t, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(560f, 160f), Green, "REVIVE", 64f, null);
+        Button("ButtonTryAgain", t, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(560f, 160f), Green, "REVIVE", 64f, gc.TryAgain);
         gc.panelTryAgainSkip = Button("ButtonSkip", t, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(380f, 100f), Grey,
             "NO THANKS", 44f, gc.SkipTryAgain).SceneObject;
     }
