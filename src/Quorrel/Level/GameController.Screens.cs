@@ -82,11 +82,17 @@ public sealed partial class GameController
         if (bonus >= 1)
         {
             PopIn(panelResultPanelCoinsBonusText.IsAlive() ? panelResultPanelCoinsBonusText.SceneObject : null);
+            long shownBonus = -1;
             for (float t = 0f; t < 1f; t += Time.DeltaTime)
             {
                 double v = Lerp(bonus, 0, t);
-                SetText(panelResultPanelCoinsBonusText, "+" + Round(v));
-                SetText(panelRewardCoins, "+" + Round(bonus - v + coins));
+                // Texts are rebuilt only when a number changes.
+                if (Round(v) != shownBonus)
+                {
+                    shownBonus = Round(v);
+                    SetText(panelResultPanelCoinsBonusText, "+" + shownBonus);
+                }
+                SetText(panelRewardCoins, "+", Round(bonus - v + coins), ref shownReward);
                 yield return null;
             }
             SetText(panelResultPanelCoinsBonusText, "");
@@ -132,7 +138,20 @@ public sealed partial class GameController
     void SetBonusBarText()
     {
         float fill = panelBonusBarFill.IsAlive() ? panelBonusBarFill.FillAmount : 0f;
-        SetText(panelBonusBarText, Round(fill * 100.0) + "%");
+        long percent = Round(fill * 100.0);
+        if (percent == shownPercent) return;
+        shownPercent = percent;
+        SetText(panelBonusBarText, percent + "%");
+    }
+
+    long shownPercent = -1, shownReward = -1, shownHammers = -1;
+
+    /// <summary>Sets "+" and <paramref name="value"/> unless that is what the label shows already.</summary>
+    static void SetText(Label? label, string prefix, long value, ref long shown)
+    {
+        if (value == shown) return;
+        shown = value;
+        SetText(label, prefix + value);
     }
 
     void OpenSkinOffer()
@@ -266,11 +285,16 @@ public sealed partial class GameController
         {
             double h = Lerp(from, to, t);
             SetHammerBar(h, cost);
-            SetText(panelResultBossPanelBarText, Round(h) + "/" + cost);
+            if (Round(h) != shownHammers)
+            {
+                shownHammers = Round(h);
+                SetText(panelResultBossPanelBarText, shownHammers + "/" + cost);
+            }
             yield return null;
         }
         SetHammerBar(to, cost);
         SetText(panelResultBossPanelBarText, to + "/" + cost);
+        shownHammers = -1;
     }
 
     void SetHammerBar(double hammers, long cost)
