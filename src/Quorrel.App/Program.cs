@@ -29,8 +29,15 @@ static int RunHeadless(AppOptions options)
     using var host = new HeadlessHost { RethrowHookErrors = false };
     Boot(options);
     int frames = options.Frames > 0 ? options.Frames : 600;
-    host.Step(frames);
+    var probe = new FrameProbe();
+    for (int i = 0; i < frames; i++)
+    {
+        probe.Begin();
+        host.Step();
+        probe.End();
+    }
     Quorrel.Content.GameBoot.Shutdown();
+    if (probe.Summary() is { } summary) Log.Info(summary);
     int errors = EngineLoop.HookErrorCount;
     Log.Info($"Ran {frames} frames headless ({errors} hook errors).");
     return errors == 0 ? 0 : 1;
