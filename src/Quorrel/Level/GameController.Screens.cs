@@ -204,7 +204,11 @@ public sealed partial class GameController
         resultAdvertPending = false;
         if (!this.IsAlive()) return;
         AppController.AddCoins(doubleRewardAmount);
-        // Without the fly-to burst the result's coin counter shows the new balance at once.
+        if (buttonDoubleReward.IsAlive())
+        {
+            var from = buttonDoubleReward.Transform.Position;
+            CurrencyEffectController.Instance.SpawnCurrency(doubleRewardAmount, new Vector2(from.X, from.Y), panelResultPanelCoins, false, "");
+        }
         SetActive(buttonDoubleReward, false);
     }
 
