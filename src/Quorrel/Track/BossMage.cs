@@ -1,0 +1,354 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quorrel.Actors;
+using Quorrel.Engine.Core;
+using Quorrel.Engine.Tweening;
+using Quorrel.Framework;
+using Quorrel.Level;
+
+namespace Quorrel.Track;
+
+/// <summary>The hovering mage of a boss level. It keeps its lead over the runner and, between pauses,
+/// casts a volley of homing fireballs or summons enemies ahead. Only its own fireballs, sent back by the
+/// leash, hurt it; when its life is gone it clears the field and drops hammers, and the level finishes
+/// once they are all collected.</summary>
+/// <remarks>
+/// Every frame: the position step, then the state step (<see cref="Update"/>). Skills run only while the
+/// game is <see cref="GameState.Started"/>; before that only the intro plays out. The volley and the
+/// summoning are routines, so a hit in the middle of one does not cut it short. Nothing here allocates per
+/// frame; the stage scans on death and the damage number's text are one-off.
+/// </remarks>
+[ItemTypeName("Quorrel.Items.BossMage")]
+public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar.IBoss
+{
+    /// <summary>Hammers dropped on death.</summary>
+    public const int HammerCount = 5;
+
+    /// <summary>Share of the death state after which the level may finish.</summary>
+    public const float FinishProgress = 0.6f;
+
+    /// <summary>Share of the fireball state's loop at which the charge shows, and of the state at which the volley starts.</summary>
+    public const float ChargeProgress = 0.2f, FireballCastProgress = 0.55f;
+
+    /// <summary>Share of the summon state at which the enemies come.</summary>
+    public const float SummonCastProgress = 0.65f;
+
+    /// <summary>Pause between two fireballs of a volley, and between two summoned enemies.</summary>
+    public const float CastInterval = 0.2f;
+
+    /// <summary>Scale a popped-in hammer or enemy starts from before it bounces to its own.</summary>
+    public static readonly Vector3 PopScale = new(0.2f, 1.5f, 0f);
+
+    const float TurnBack = 0.2f;
+
+    public Template? fireballTemplate;
+    public Transform? fireballMarker;
+    public Transform? targetMarker;
+    public Template? enemyTemplate;
+    public SceneObject? chargingParticle;
+    public Template? floatingDamageTemplate;
+    public Template? hammerTemplate;
+
+    /// <summary>Range (min, max) of the pause between skills, in seconds.</summary>
+    public Vector2 skillInterval = new(1f, 2f);
+
+    public float baseLife = 150f;
+    public float lifePerLevel = 100f;
+    public float baseFireballCount = 2f;
+    public float fireballPerLevel = 0.5f;
+    public float baseSummonCount = 2f;
+    public float summonPerLevel = 0.5f;
+
+    /// <summary>Longest time without a volley: the next skill after it is always one.</summary>
+    public float fireballMaxInterval = 5f;
+
+    /// <summary>The stored record.</summary>
+    public Data data;
+
+    public float life;
+    public float attackInterval;
+    public float nextInterval;
+    public float fireballInterval;
+    public bool hasCastedSpell;
+    public Vector3 positionOffset;
+    public Quaternion originalRotation = Quaternion.Identity;
+    public bool hasSpawnedHammers;
+    public readonly List<SceneObject> hammers = new();
+
+    readonly List<BossMageFireball> fireballScan = new();
+    readonly List<Enemy> enemyScan = new();
+
+    /// <summary>Life left.</summary>
+    public float Life => life;
+
+    /// <summary>Life at full health.</summary>
+    public float MaxLife { get; private set; }
+
+    /// <summary>Whether the last hit emptied its life; the death is final.</summary>
+    public bool IsDead => MaxLife > 0f && life <= 0f;
+
+    public SimpleAnimator Animator { get; private set; } = null!;
+
+    public Stage? Stage { get; set; }
+
+    public void Deserialize(string data) => this.data = JsonRecord.Read<Data>(data);
+
+    public string Serialize() => JsonRecord.Write(data);
+
+    public void OnStageReady() { }
+
+    public void OnValidate() { }
+
+    /// <summary>Fireballs per volley at the current level.</summary>
+    public int FireballCount => (int)MathF.Floor(baseFireballCount + (data.level - 1f) * fireballPerLevel);
+
+    /// <summary>Enemies per summoning at the current level.</summary>
+    public int SummonCount => (int)MathF.Floor(baseSummonCount + (data.level - 1f) * summonPerLevel);
+
+    protected override void Awake() => Animator = GetComponent<SimpleAnimator>()!;
+
+    protected override void Start()
+    {
+        if (data.level <= 0f) data.level = 1f;
+        var spawner = Spawner.Default;
+        if (floatingDamageTemplate != null) spawner?.AddPool(floatingDamageTemplate);
+        if (hammerTemplate != null) spawner?.AddPool(hammerTemplate);
+
+        var player = Player();
+        positionOffset = player != null ? Transform.Position - player.Transform.Position : Vector3.Zero;
+        life = MaxLife = baseLife + (data.level - 1f) * lifePerLevel;
+        originalRotation = Transform.Rotation;
+        nextInterval = DrawInterval();
+
+        chargingParticle?.SetActive(false);
+        Animator.Play(Clips.Intro);
+
+        PositionStep();
+        StateStep();
+
+        var bar = GameController.Instance?.bossLifeBar;
+        if (bar.IsAlive())
+        {
+            bar.SceneObject.SetActive(true);
+            bar.Initialize(this);
+        }
+    }
+
+    protected override void Update()
+    {
+        PositionStep();
+        StateStep();
+    }
+
+    static Player? Player()
+    {
+        var p = GameController.Instance?.player;
+        return p.IsAlive() ? p : null;
+    }
+
+    float DrawInterval() => Rng.Range(skillInterval.X, skillInterval.Y);
+
+    /// <summary>Keeps the starting lead over the runner along the track.</summary>
+    void PositionStep()
+    {
+        var player = Player();
+        if (player == null) return;
+        var p = Transform.Position;
+        p.Z = player.Transform.Position.Z + positionOffset.Z;
+        Transform.Position = p;
+    }
+
+    void StateStep()
+    {
+        var gc = GameController.Instance;
+        string state = Animator.CurrentState.name;
+        float progress = Animator.CurrentStateProgress;
+        if (gc == null || gc.State != GameState.Started)
+        {
+            if (state == Clips.Intro && progress >= 1f) Animator.Play(Clips.Idle);
+            return;
+        }
+
+        switch (state)
+        {
+            case Clips.Intro:
+                if (progress >= 1f) Animator.Play(Clips.Idle);
+                break;
+            case Clips.Idle:
+                IdleStep();
+                break;
+            case Clips.Fireball:
+                if (!hasCastedSpell)
+                {
+                    if (Animator.CurrentAnimationProgress >= ChargeProgress) chargingParticle?.SetActive(true);
+                    if (progress >= FireballCastProgress)
+                    {
+                        hasCastedSpell = true;
+                        StartRoutine(FireballVolley());
+                    }
+                }
+                if (progress >= 1f) Animator.Play(Clips.Idle);
+                break;
+            case Clips.Summon:
+                if (!hasCastedSpell && progress >= SummonCastProgress)
+                {
+                    hasCastedSpell = true;
+                    StartRoutine(Summoning());
+                }
+                if (progress >= 1f) Animator.Play(Clips.Idle);
+                break;
+            case Clips.Hit:
+                // The skill timers run on while the mage reels.
+                attackInterval += Time.DeltaTime;
+                fireballInterval += Time.DeltaTime;
+                if (progress >= 1f) Animator.Play(Clips.Idle);
+                break;
+            case Clips.Dead:
+                DeadStep(gc);
+                break;
+        }
+    }
+
+    void IdleStep()
+    {
+        float dt = Time.DeltaTime;
+        attackInterval += dt;
+        fireballInterval += dt;
+        if (attackInterval > nextInterval)
+        {
+            if (Rng.Range(0, 2) == 0 && fireballInterval < fireballMaxInterval) Animator.Play(Clips.Summon);
+            else
+            {
+                Animator.Play(Clips.Fireball);
+                fireballInterval = 0f;
+            }
+            hasCastedSpell = false;
+            nextInterval = DrawInterval();
+            attackInterval = 0f;
+        }
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, originalRotation, TurnBack);
+    }
+
+    void DeadStep(GameController gc)
+    {
+        if (!hasSpawnedHammers) SpawnHammers();
+        if (Animator.CurrentStateProgress < FinishProgress) return;
+        for (int i = 0; i < hammers.Count; i++)
+            if (hammers[i].IsAlive() && hammers[i].ActiveSelf) return;
+        gc.Finish(true);
+    }
+
+    void SpawnHammers()
+    {
+        hasSpawnedHammers = true;
+        var player = Player();
+        var spawner = Spawner.Default;
+        if (player == null || spawner == null || hammerTemplate == null) return;
+        var origin = player.Transform.Position;
+        for (int i = 0; i < HammerCount; i++)
+        {
+            var hammer = spawner.Spawn(hammerTemplate.Name, Vector3.Zero, Quaternion.Identity);
+            if (hammer == null) continue;
+            hammer.SetActive(true);
+            hammer.Transform.Position = origin + Vector3.UnitZ * 10f + Vector3.UnitZ * (2f * i) + Vector3.UnitY * 1.25f
+                                        + Vector3.UnitX * Rng.Range(-1f, 1f);
+            StartRoutine(PopIn(hammer.Transform, Rng.Range(0.3f, 1f)));
+            hammers.Add(hammer);
+        }
+    }
+
+    /// <summary>Squashes <paramref name="target"/> to <see cref="PopScale"/> and bounces it back to its own scale.</summary>
+    /// <remarks>Waits for one physics step first: colliders take their size from the scale they are built
+    /// at, so the squash comes only once the new object's colliders (and an actor's body, which leaves its
+    /// root when it starts) have been built at full size.</remarks>
+    static IEnumerator PopIn(Transform target, float duration)
+    {
+        yield return Wait.FixedStep;
+        if (!target.SceneObject.IsAlive()) yield break;
+        var scale = target.LocalScale;
+        target.LocalScale = PopScale;
+        target.TweenScale(scale, duration).SetEase(Ease.OutBounce).SetLink(target.SceneObject);
+    }
+
+    IEnumerator FireballVolley()
+    {
+        int count = FireballCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (fireballTemplate != null && fireballMarker != null)
+            {
+                var o = fireballTemplate.Instantiate(Transform.Parent);
+                o.Transform.Position = fireballMarker.Position + Rng.InsideUnitSphere() * 2f;
+                o.GetComponent<BossMageFireball>()?.Initialize(this);
+                o.SetActive(true);
+            }
+            yield return Wait.For(CastInterval);
+        }
+        chargingParticle?.SetActive(false);
+    }
+
+    IEnumerator Summoning()
+    {
+        int count = SummonCount;
+        float halfWidth = Ground.SegmentSize.X * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            var player = Player();
+            if (enemyTemplate != null && player != null)
+            {
+                var o = enemyTemplate.Instantiate(Transform.Parent);
+                o.Transform.Position = new Vector3(Rng.Range(-halfWidth, halfWidth), 0f, player.Transform.Position.Z + Rng.Range(20, 40));
+                StartRoutine(PopIn(o.Transform, 0.25f));
+                var enemy = o.GetComponent<Enemy>();
+                if (enemy != null) enemy.target = player.Actor;
+            }
+            yield return Wait.For(CastInterval);
+        }
+    }
+
+    /// <summary>Takes <paramref name="damage"/> at <paramref name="contactPoint"/>: the damage number, then the
+    /// hit reaction, or the death when no life is left (exactly 0 included).</summary>
+    /// <remarks>A dead mage takes no more damage: the death, its clean-up and its hammers happen once.</remarks>
+    public void Damage(float damage, Vector3 contactPoint)
+    {
+        if (IsDead) return;
+        life -= damage;
+
+        if (floatingDamageTemplate != null)
+        {
+            var number = Spawner.Default?.Spawn(floatingDamageTemplate.Name, contactPoint, Quaternion.Identity);
+            var text = number?.GetComponentInChildren<FloatingDamage>(true);
+            text?.Initialize(Transform, text.positionOffset, damage.ToString(CultureInfo.CurrentCulture), Color.White, 1f);
+        }
+
+        // A charge cut short by the hit is put out; a launched volley puts it out itself.
+        if (!hasCastedSpell && Animator.CurrentState.name == Clips.Fireball) chargingParticle?.SetActive(false);
+
+        if (life > 0f)
+        {
+            Animator.Play(Clips.Hit);
+            return;
+        }
+
+        Animator.Play(Clips.Dead);
+        chargingParticle?.SetActive(false);
+        var stage = Stage.IsAlive() ? Stage : GameController.Instance?.stage;
+        if (!stage.IsAlive()) return;
+
+        fireballScan.Clear();
+        stage.GetComponentsInChildren(fireballScan);
+        for (int i = 0; i < fireballScan.Count; i++)
+            if (fireballScan[i].IsAlive()) fireballScan[i].DestroySelf(fireballScan[i].Transform.Position);
+        fireballScan.Clear();
+
+        enemyScan.Clear();
+        stage.GetComponentsInChildren(enemyScan);
+        for (int i = 0; i < enemyScan.Count; i++)
+        {
+            var actor = enemyScan[i].IsAlive() ? enemyScan[i].Actor : null;
+            if (actor.IsAlive()) actor.Damage(actor.lifePoint, actor.Transform.Position, -1f);
+        }
+        enemyScan.Clear();
+    }
+}
