@@ -4,6 +4,7 @@ using Quorrel.Content.Enemies;
 using Quorrel.Content.Hostages;
 using Quorrel.Content.Levels;
 using Quorrel.Content.LifeBars;
+using Quorrel.Content.Obstacles;
 using Quorrel.Content.Pickups;
 using Quorrel.Content.Track;
 using Quorrel.Engine.Hosting;
@@ -94,6 +95,8 @@ public static class BakeLevels
         EnemyContent.Register();
         HostageContent.Register();
         PickupContent.Register();
+        ObstacleContent.Register();
+        Quorrel.Content.Boss.BossContent.Register();
     }
 
     static int RemoveStale(string chapterDir, List<(string Name, byte[] Bytes)> files)

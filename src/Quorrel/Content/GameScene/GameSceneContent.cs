@@ -39,6 +39,9 @@ public static partial class GameSceneContent
         Enemies.EnemyContent.Register();
         Hostages.HostageContent.Register();
         Pickups.PickupContent.Register();
+        Quorrel.Content.Boss.BossContent.Register();
+        Currency.CurrencyContent.Register();
+        Quorrel.Content.Obstacles.ObstacleContent.Register();
         Scenes.Register(SceneSwitch.Game, static _ => Build());
     }
 

@@ -76,7 +76,11 @@ public sealed class LevelDesign
 
     // Stage-item templates of the things on the track.
     const string EnemyTemplate = "Enemy", BigEnemyTemplate = "BigEnemy", HostageTemplate = "Hostage",
-        CoinTemplate = "Coin", CoinsTemplate = "Coins", HammerTemplate = "Hammer", BarrelTemplate = "Barrel";
+        CoinTemplate = "Coin", CoinsTemplate = "Coins", HammerTemplate = "Hammer", BarrelTemplate = "Barrel",
+        SlidingWallTemplate = "SlidingWall", SpikeWallTemplate = "SpikeWall", CratesTemplate = "Obstacle";
+
+    /// <summary>Lateral place of a spike fence's centre line, just inside the side wall.</summary>
+    public const float SpikeWallX = 2.15f;
 
     /// <summary>Height of a hammer's origin: it hangs in the air at the runner's chest.</summary>
     public const float HammerHeight = 0.9f;
@@ -124,6 +128,20 @@ public sealed class LevelDesign
 
     /// <summary>An explosive barrel standing at (<paramref name="x"/>, 0, <paramref name="z"/>).</summary>
     public LevelDesign Barrel(float x, float z) => Add(BarrelTemplate, new Vector3(x, 0f, z));
+
+    /// <summary>A gate across the track at <paramref name="z"/> whose spiked door starts at
+    /// <paramref name="offset"/> (1: the left end, 0: the middle, −1: the right end) and is
+    /// <paramref name="size"/> times the template's width.</summary>
+    public LevelDesign SlidingWall(float z, float offset = 0f, float size = 1f) =>
+        Add<Quorrel.Track.SlidingWall, Quorrel.Track.SlidingWall.Data>(SlidingWallTemplate, new Vector3(0f, 0f, z),
+            new Quorrel.Track.SlidingWall.Data { size = size, offset = offset });
+
+    /// <summary>A spike fence along the road's edge (<paramref name="side"/> −1 left, 1 right) from
+    /// <paramref name="z"/> forwards: enemies thrown into it are pinned there.</summary>
+    public LevelDesign SpikeWall(int side, float z) => Add(SpikeWallTemplate, new Vector3(MathF.Sign(side) * SpikeWallX, 0f, z));
+
+    /// <summary>A breakable stack of crates standing at (<paramref name="x"/>, 0, <paramref name="z"/>).</summary>
+    public LevelDesign Crates(float x, float z) => Add(CratesTemplate, new Vector3(x, 0f, z));
 
     /// <summary>Spawns every item into <paramref name="stage"/> through <paramref name="instantiateFunc"/>
     /// (the game's template loader when omitted).</summary>

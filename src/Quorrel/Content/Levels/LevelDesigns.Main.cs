@@ -34,6 +34,11 @@ public static partial class LevelDesigns
     // The runner heads for the nearest coin, hammer or hostage in reach, so the coin rows are its
     // racing line. Barrels stand at the road's edge, away from those lines and ahead of the groups
     // they are meant to catch: a blast beside the runner is lethal.
+    //
+    // Obstacles start at level 5 and grow in number: crate stacks the runner smashes through, spike
+    // fences at the road's edge beside the groups (where thrown enemies fly), and from level 6 gates
+    // whose spiked door must be pulled aside (one a level, two from level 16). A gate stands at least 5 m from any group, so that the
+    // door is caught on its own, and never in the last stretch before the finish.
     static readonly LevelDesign[] main =
     [
         // 1: the first run, short and open. A lone enemy comes close and the game freezes until the
@@ -81,6 +86,8 @@ public static partial class LevelDesigns
 
         // 5: first trip to the coast.
         Level(5).Ground(length: 50, look: Sand).Trees(Beach)
+            .Crates(x: 0f, z: 17f)
+            .SpikeWall(side: 1, z: 52f)
             .CoinRow(x: 0f, z: 5f, length: 8f)
             .Enemies(x: 0f, z: 24f, Quad)
             .CoinCurve(1.5f, new(0f, 30f), new(1.3f, 35f), new(0f, 40f))
@@ -94,6 +101,9 @@ public static partial class LevelDesigns
 
         // 6: a shorter forest run to breathe, with two hostages.
         Level(6).Ground(length: 44, look: Grass).Trees(Forest)
+            .SpikeWall(side: -1, z: 22f)
+            .Gate(z: 40f)
+            .Crates(x: 0f, z: 64f)
             .Decoration(Windmill, x: 17f, z: 48f, yaw: 25f)
             .CoinCurve(1.5f, new(0f, 5f), new(-1.2f, 10f), new(0f, 15f))
             .Enemies(x: 0f, z: 26f, Row3)
@@ -106,6 +116,9 @@ public static partial class LevelDesigns
 
         // 7: the desert: a wedge and a big enemy behind it.
         Level(7).Ground(length: 54, look: Sand).Trees(Desert)
+            .Gate(z: 18f, offset: 0.5f)
+            .Crates(x: -1.4f, z: 52f)
+            .SpikeWall(side: 1, z: 69f)
             .CoinRow(x: 0f, z: 5f, length: 9f)
             .Enemies(x: 0f, z: 26f, Wedge)
             .CoinCurve(1.5f, new(0f, 32f), new(1.3f, 37f), new(0f, 42f))
@@ -119,6 +132,10 @@ public static partial class LevelDesigns
 
         // 8: autumn hills with windmills on both sides.
         Level(8).Ground(length: 58, look: Grass).Trees(Autumn)
+            .SpikeWall(side: -1, z: 27f)
+            .Gate(z: 43f, offset: -0.5f)
+            .Crates(x: 0f, z: 64f)
+            .SpikeWall(side: 1, z: 83f)
             .Decoration(Windmill, x: -18f, z: 40f, yaw: -25f)
             .Decoration(Windmill, x: 16f, z: 84f, yaw: 25f)
             .CoinCurve(1.5f, new(0f, 5f), new(-1.3f, 10f), new(0f, 15f), new(1.3f, 20f))
@@ -134,6 +151,10 @@ public static partial class LevelDesigns
 
         // 9: first snow.
         Level(9).Ground(length: 48, look: Snow).Trees(Winter)
+            .SpikeWall(side: 1, z: 21f)
+            .Gate(z: 38f)
+            .Crates(x: 1.4f, z: 73f)
+            .Crates(x: 0f, z: 78f)
             .CoinRow(x: 0f, z: 5f, length: 8f)
             .Enemies(x: 0f, z: 24f, Wedge)
             .Hostage(x: -1.2f, z: 32f)
@@ -145,6 +166,10 @@ public static partial class LevelDesigns
 
         // 10: the long meadow.
         Level(10).Ground(length: 62, look: Grass).Trees(Meadow)
+            .SpikeWall(side: -1, z: 23f)
+            .Gate(z: 36f, offset: 0.5f)
+            .Crates(x: 0f, z: 60f)
+            .SpikeWall(side: 1, z: 83f)
             .Decoration(Windmill, x: -16f, z: 26f, yaw: -25f)
             .Decoration(Windmill, x: 18f, z: 70f, yaw: 25f)
             .Decoration(Windmill, x: -17f, z: 108f, yaw: -25f)
@@ -163,6 +188,10 @@ public static partial class LevelDesigns
 
         // 11: back to the beach.
         Level(11).Ground(length: 56, look: Sand).Trees(Beach)
+            .SpikeWall(side: 1, z: 23f)
+            .Gate(z: 18f)
+            .Crates(x: 0f, z: 64f)
+            .SpikeWall(side: -1, z: 87f)
             .CoinRow(x: 0f, z: 5f, length: 9f)
             .Enemies(x: 0f, z: 26f, Wedge)
             .CoinCurve(1.5f, new(0f, 32f), new(-1.3f, 37f), new(0f, 42f))
@@ -175,6 +204,10 @@ public static partial class LevelDesigns
 
         // 12: deep forest, three hostages to bring home.
         Level(12).Ground(length: 66, look: Grass).Trees(Forest)
+            .SpikeWall(side: -1, z: 27f)
+            .Gate(z: 44f)
+            .Crates(x: 1.4f, z: 73f)
+            .SpikeWall(side: 1, z: 109f)
             .CoinCurve(1.5f, new(0f, 5f), new(-1.2f, 10f), new(0f, 15f), new(1.2f, 20f))
             .Enemies(x: 0f, z: 30f, Wedge)
             .Hostage(x: -1.2f, z: 38f)
@@ -190,6 +223,10 @@ public static partial class LevelDesigns
 
         // 13: snowfield.
         Level(13).Ground(length: 60, look: Snow).Trees(Winter)
+            .Gate(z: 16f)
+            .SpikeWall(side: 1, z: 21f)
+            .Crates(x: -1.4f, z: 43f)
+            .SpikeWall(side: -1, z: 101f)
             .CoinRow(x: 0f, z: 5f, length: 8f)
             .Enemies(x: 0f, z: 24f, Quad)
             .Barrel(x: -2.1f, z: 41f)
@@ -204,6 +241,11 @@ public static partial class LevelDesigns
 
         // 14: long desert road.
         Level(14).Ground(length: 70, look: Sand).Trees(Desert)
+            .SpikeWall(side: -1, z: 23f)
+            .Gate(z: 40f)
+            .Crates(x: -1.4f, z: 65f)
+            .SpikeWall(side: 1, z: 83f)
+            .Crates(x: 0f, z: 112f)
             .CoinCurve(1.5f, new(0f, 5f), new(1.2f, 10f), new(0f, 15f))
             .Enemies(x: 0f, z: 26f, Wedge)
             .Hostage(x: 1.2f, z: 34f)
@@ -219,6 +261,10 @@ public static partial class LevelDesigns
 
         // 15: autumn with a windmill at the finish.
         Level(15).Ground(length: 64, look: Grass).Trees(Autumn)
+            .Gate(z: 18f)
+            .SpikeWall(side: -1, z: 23f)
+            .Crates(x: 1.4f, z: 45f)
+            .SpikeWall(side: 1, z: 87f)
             .Decoration(Windmill, x: 17f, z: 120f, yaw: 25f)
             .CoinRow(x: 0f, z: 5f, length: 9f)
             .Enemies(x: 0f, z: 26f, Wedge)
@@ -234,6 +280,12 @@ public static partial class LevelDesigns
 
         // 16: meadow marathon.
         Level(16).Ground(length: 74, look: Grass).Trees(Meadow)
+            .SpikeWall(side: 1, z: 27f)
+            .Gate(z: 44f, offset: 0.5f)
+            .Crates(x: -1.4f, z: 53f)
+            .Gate(z: 78f)
+            .SpikeWall(side: -1, z: 81f)
+            .Crates(x: 1.4f, z: 123f)
             .Decoration(Windmill, x: -18f, z: 50f, yaw: -25f)
             .Decoration(Windmill, x: 17f, z: 110f, yaw: 25f)
             .CoinCurve(1.5f, new(0f, 5f), new(-1.2f, 10f), new(0f, 15f), new(1.2f, 20f))
@@ -252,6 +304,11 @@ public static partial class LevelDesigns
 
         // 17: mountain snow.
         Level(17).Ground(length: 68, look: Snow).Trees(Winter)
+            .SpikeWall(side: 1, z: 21f)
+            .Gate(z: 38f)
+            .Crates(x: -1.4f, z: 71f)
+            .Gate(z: 78f, offset: 0.5f)
+            .SpikeWall(side: -1, z: 81f)
             .CoinRow(x: 0f, z: 5f, length: 8f)
             .Enemies(x: 0f, z: 24f, Wedge)
             .Hostage(x: -1.2f, z: 32f)
@@ -267,6 +324,13 @@ public static partial class LevelDesigns
 
         // 18: the long coast.
         Level(18).Ground(length: 80, look: Sand).Trees(Beach)
+            .SpikeWall(side: -1, z: 23f)
+            .Gate(z: 40f)
+            .Crates(x: -1.4f, z: 49f)
+            .Gate(z: 74f, offset: 0.5f)
+            .SpikeWall(side: 1, z: 77f)
+            .SpikeWall(side: -1, z: 133f)
+            .Crates(x: 0f, z: 130f)
             .CoinCurve(1.5f, new(0f, 5f), new(1.2f, 10f), new(0f, 15f))
             .Enemies(x: 0f, z: 26f, Wedge)
             .Hostage(x: 1.2f, z: 34f)
@@ -285,6 +349,13 @@ public static partial class LevelDesigns
 
         // 19: the longest forest run.
         Level(19).Ground(length: 90, look: Grass).Trees(Forest)
+            .SpikeWall(side: 1, z: 23f)
+            .Gate(z: 40f)
+            .Crates(x: 1.4f, z: 49f)
+            .Gate(z: 82f, offset: -0.5f)
+            .SpikeWall(side: -1, z: 85f)
+            .Crates(x: -1.4f, z: 143f)
+            .SpikeWall(side: 1, z: 159f)
             .Decoration(Windmill, x: -17f, z: 60f, yaw: -25f)
             .Decoration(Windmill, x: 18f, z: 140f, yaw: 25f)
             .CoinRow(x: 0f, z: 5f, length: 9f)
@@ -307,6 +378,11 @@ public static partial class LevelDesigns
         // 20: the endless road that closes the chapter; it travels with the runner, who meets the
         // waves below and then runs on.
         Level(20).Endless(look: Grass).Trees(Meadow)
+            .SpikeWall(side: -1, z: 23f)
+            .Gate(z: 40f)
+            .Crates(x: -1.4f, z: 49f)
+            .Gate(z: 82f, offset: 0.5f)
+            .SpikeWall(side: 1, z: 85f)
             .CoinRow(x: 0f, z: 5f, length: 9f)
             .Enemies(x: 0f, z: 26f, Wedge)
             .Hostage(x: 1.2f, z: 34f)

@@ -37,6 +37,11 @@ public static partial class LevelDesigns
     /// <summary>The file name of a level of the main chapter, as its chapter builds it.</summary>
     public static string FileName(int level) => "level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".txt";
 
+    /// <summary>A gate at <paramref name="z"/> with a line of coins through its middle: the coins draw
+    /// the runner to the centre, where the door starts unless pulled aside.</summary>
+    static LevelDesign Gate(this LevelDesign design, float z, float offset = 0f) =>
+        design.Coin(x: 0f, z: z - 3f).SlidingWall(z, offset).Coin(x: 0f, z: z + 1.5f).Coin(x: 0f, z: z + 3f);
+
     static LevelDesign Level(int number) => new LevelDesign(number).Metadata(EnemyLevel(number));
 
     // One step of enemy strength every five levels, as the level controller's difficulty.
