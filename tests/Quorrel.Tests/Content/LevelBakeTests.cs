@@ -50,7 +50,7 @@ public sealed class LevelBakeTests : IDisposable
     }
 
     [Fact]
-    public void EveryLevelOfTheChapterLoadsWithOneGroundTreesEnemiesAndCoins()
+    public void EveryLevelOfTheChapterLoadsWithOneGroundTreesFoesAndCoins()
     {
         using var host = new HeadlessHost();
         GameSceneContent.Register();
@@ -60,7 +60,7 @@ public sealed class LevelBakeTests : IDisposable
         try
         {
             var lengths = new HashSet<int>();
-            int endless = 0;
+            int endless = 0, bosses = 0;
             var enemies = new List<Enemy>();
             var enemyCounts = new List<int>();
             for (int level = 1; level <= chapter.LevelCount; level++)
@@ -71,9 +71,20 @@ public sealed class LevelBakeTests : IDisposable
                 stage.GetComponentsInChildren(grounds);
                 var ground = Assert.Single(grounds);
                 Assert.NotNull(stage.GetComponentInChildren<Tree>());
-                stage.GetComponentsInChildren(enemies);
-                Assert.NotEmpty(enemies);
-                enemyCounts.Add(enemies.Count);
+                // A boss level's foes are the mage and the enemies it summons.
+                bool boss = stage.GetComponentInChildren<BossMage>() != null;
+                if (boss)
+                {
+                    bosses++;
+                    Assert.True(ground.data.isEndless, $"boss level {level} must not end at a finish line");
+                }
+                else
+                {
+                    enemies.Clear();
+                    stage.GetComponentsInChildren(enemies);
+                    Assert.NotEmpty(enemies);
+                    enemyCounts.Add(enemies.Count);
+                }
                 Assert.True(stage.GetComponentInChildren<Coins>() != null, $"level {level} has no coin row");
                 // The first level only teaches the leash: nothing there takes two throws or blows up.
                 if (level == 1)
@@ -81,13 +92,15 @@ public sealed class LevelBakeTests : IDisposable
                     Assert.Null(stage.GetComponentInChildren<BigEnemy>());
                     Assert.Null(stage.GetComponentInChildren<Barrel>());
                 }
-                if (ground.data.isEndless) endless++;
+                if (boss) { }
+                else if (ground.data.isEndless) endless++;
                 else lengths.Add(ground.data.length);
                 EngineObject.DestroyImmediate(stage.SceneObject);
             }
             Assert.Equal(1, endless);
+            Assert.Equal(2, bosses);
             // Tracks differ in length from level to level.
-            Assert.Equal(chapter.LevelCount - 1, lengths.Count);
+            Assert.Equal(chapter.LevelCount - 1 - bosses, lengths.Count);
             // The crowds grow over the chapter.
             Assert.True(enemyCounts[^2] > 3 * enemyCounts[0], string.Join(",", enemyCounts));
         }

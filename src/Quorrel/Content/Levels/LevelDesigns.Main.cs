@@ -164,27 +164,8 @@ public static partial class LevelDesigns
             .Enemies(x: 0.3f, z: 70f, Quad)
             .Hammer(x: 0f, z: 84f),
 
-        // 10: the long meadow.
-        Level(10).Ground(length: 62, look: Grass).Trees(Meadow)
-            .SpikeWall(side: -1, z: 23f)
-            .Gate(z: 36f, offset: 0.5f)
-            .Crates(x: 0f, z: 60f)
-            .SpikeWall(side: 1, z: 83f)
-            .Decoration(Windmill, x: -16f, z: 26f, yaw: -25f)
-            .Decoration(Windmill, x: 18f, z: 70f, yaw: 25f)
-            .Decoration(Windmill, x: -17f, z: 108f, yaw: -25f)
-            .CoinCurve(1.5f, new(0f, 5f), new(1.2f, 10f), new(0f, 15f))
-            .Enemies(x: 0f, z: 26f, Quad)
-            .Coin(x: -0.8f, z: 32f).Coin(x: 0f, z: 34f)
-            .Barrel(x: 2.1f, z: 45f)
-            .Enemies(x: -0.3f, z: 44f, Wedge)
-            .Hostage(x: -1.2f, z: 54f)
-            .BigEnemy(x: 0f, z: 66f)
-            .CoinRow(x: 0f, z: 70f, length: 6f)
-            .Enemies(x: 0f, z: 86f, Trio)
-            .Hostage(x: 1.2f, z: 94f)
-            .Enemies(x: 0f, z: 104f, Pair)
-            .Hammer(x: 0f, z: 110f),
+        // 10: a boss level: the mage hovers ahead, casting fireballs to catch and send back.
+        BossLevel(10),
 
         // 11: back to the beach.
         Level(11).Ground(length: 56, look: Sand).Trees(Beach)
@@ -259,24 +240,8 @@ public static partial class LevelDesigns
             .Enemies(x: 0f, z: 118f, Trio)
             .Hammer(x: 0f, z: 126f),
 
-        // 15: autumn with a windmill at the finish.
-        Level(15).Ground(length: 64, look: Grass).Trees(Autumn)
-            .Gate(z: 18f)
-            .SpikeWall(side: -1, z: 23f)
-            .Crates(x: 1.4f, z: 45f)
-            .SpikeWall(side: 1, z: 87f)
-            .Decoration(Windmill, x: 17f, z: 120f, yaw: 25f)
-            .CoinRow(x: 0f, z: 5f, length: 9f)
-            .Enemies(x: 0f, z: 26f, Wedge)
-            .Barrel(x: 2.1f, z: 43f)
-            .Enemies(x: -0.3f, z: 42f, Quad)
-            .Hostage(x: -1.2f, z: 52f)
-            .BigEnemy(x: -0.6f, z: 64f).Enemy(x: 0.9f, z: 63f).Enemy(x: 1.4f, z: 65f)
-            .CoinCurve(1.5f, new(0f, 70f), new(-1.3f, 75f), new(0f, 80f))
-            .Enemies(x: 0f, z: 90f, Wedge)
-            .Hostage(x: 1.2f, z: 98f)
-            .Enemies(x: 0f, z: 108f, Trio)
-            .Hammer(x: 0f, z: 114f),
+        // 15: a boss level: the mage hovers ahead, casting fireballs to catch and send back.
+        BossLevel(15),
 
         // 16: meadow marathon.
         Level(16).Ground(length: 74, look: Grass).Trees(Meadow)
