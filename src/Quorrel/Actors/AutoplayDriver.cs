@@ -246,6 +246,9 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
         Phase = AutoplayPhase.Sweeping;
     }
 
+    // A door this far from its wall's middle has been pulled aside already.
+    const float DoorAtEnd = 1.5f;
+
     static bool IsCandidate(Grabbable g, Vector3 origin, Camera cam)
     {
         if (!g.IsActiveAndEnabled || g.isGrabbed || !g.Validate()) return false;
@@ -257,6 +260,11 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
         }
         var p = AimPoint(g);
         float dz = p.Z - origin.Z;
+        // A door is pulled once, while it is still ahead and at rest; swinging it back and forth
+        // would sweep it into the runner.
+        var wall = g.GetComponentInParent<Quorrel.Track.SlidingWall>();
+        if (wall != null && (dz < 0f || wall.lastVelocity.LengthSquared() > 0.01f
+            || MathF.Abs(wall.Transform.InverseTransformPoint(g.Transform.Position).X) >= DoorAtEnd)) return false;
         if (dz < -BehindReach || dz > EngageDistance || MathF.Abs(p.X - origin.X) > SideReach) return false;
         var s = cam.WorldToScreenPoint(p);
         return s.Z > 0f && s.X >= 0f && s.X <= cam.PixelWidth && s.Y >= 0f && s.Y <= cam.PixelHeight;

@@ -137,7 +137,7 @@ public sealed class QueryTests : IDisposable
         for (int k = 0; k < queries.Length; k++)
         {
             var q = queries[k];
-            q();
+            for (int i = 0; i < 50; i++) q(); // warm: the tree walk sizes its stacks on first use
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) q();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
