@@ -32,6 +32,9 @@ public static class Scenes
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene builder (tests that check a missing screen).</summary>
+    public static void Unregister(string name) => builders.Remove(name);
+
     /// <summary>Requests an additive load; the scene's objects are built at the end of the frame.</summary>
     public static void Load(string name)
     {

@@ -44,6 +44,14 @@ public sealed partial class GameController
         return free;
     }
 
+    /// <summary>Hides the buttons of meta screens that this build does not have.</summary>
+    void HideUnavailableScreens()
+    {
+        if (!SceneSwitch.IsAvailable(SceneSwitch.Daily)) SetActive(buttonDailyGift, false);
+        if (!SceneSwitch.IsAvailable(SceneSwitch.Building)) SetActive(buttonBuild, false);
+        if (!SceneSwitch.IsAvailable(SceneSwitch.Skin)) SetActive(buttonSkin, false);
+    }
+
     /// <summary>Refreshes the notification dots of the meta buttons; a button with a dot wobbles.</summary>
     public void UpdateButtonStates()
     {

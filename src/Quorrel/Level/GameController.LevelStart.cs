@@ -189,6 +189,7 @@ public sealed partial class GameController
         }
         ProvideFreeUpgradeIfPossible();
         UpdateButtonStates();
+        HideUnavailableScreens();
 
         while (State == GameState.Preparation)
         {

@@ -38,9 +38,18 @@ public static class SceneSwitch
     /// <summary>Leaves the game for a meta screen ("Daily", "Building", "Skin"), or the town for "Attack".</summary>
     public static void Open(string from, string to)
     {
+        // Leaving for a screen this build does not have would leave the player with nothing.
+        if (!IsAvailable(to))
+        {
+            Log.Warning($"Screen '{to}' is not available.");
+            return;
+        }
         Scenes.Unload(from);
         Scenes.Load(to);
     }
+
+    /// <summary>Whether a screen can be opened (its scene is part of this build).</summary>
+    public static bool IsAvailable(string scene) => Scenes.IsRegistered(scene);
 
     public static void OpenDailyBonus() => Open(Game, Daily);
     public static void OpenBuilding() => Open(Game, Building);
