@@ -275,7 +275,7 @@ public sealed partial class GameController
 
         if (now >= cost)
         {
-            PopIn(panelResultBossButtonBuild);
+            PopIn(BuildButtonOrContinue);
             yield break;
         }
         PopIn(panelResultBossButtonBuildBonus);
@@ -336,7 +336,7 @@ public sealed partial class GameController
         SetHammerBar(old, cost);
         yield return CountHammers(old, now, cost);
         yield return Wait.For(0.2f);
-        PopIn(panelResultBossButtonBuild);
+        PopIn(BuildButtonOrContinue);
     }
 
     /// <summary>Plays the following level in a fresh game scene.</summary>
@@ -350,6 +350,10 @@ public sealed partial class GameController
     public void ReloadGameScene() => SceneSwitch.ReloadGame();
 
     // ---- Helpers ----
+
+    // Without the town screen in this build, the hammer result leads on to the next level instead.
+    SceneObject? BuildButtonOrContinue =>
+        SceneSwitch.IsAvailable(SceneSwitch.Building) ? panelResultBossButtonBuild : panelResultBossButtonContinue;
 
     /// <summary>Activates <paramref name="obj"/> and grows it from nothing to its own scale.</summary>
     static void PopIn(SceneObject? obj)
