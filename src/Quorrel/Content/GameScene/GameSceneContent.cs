@@ -43,6 +43,7 @@ public static partial class GameSceneContent
         Currency.CurrencyContent.Register();
         Quorrel.Content.Obstacles.ObstacleContent.Register();
         Scenes.Register(SceneSwitch.Game, static _ => Build());
+        Quorrel.Content.Meta.MetaScenesContent.Register();
     }
 
     /// <summary>Builds the scene's objects in the scene being loaded and returns its controller.</summary>
@@ -59,6 +60,8 @@ public static partial class GameSceneContent
         {
             var root = new SceneObject(ControllerName);
             var gc = root.AddComponent<GameController>();
+            // The free-hat offer shows thumbnails before any meta screen has drawn them.
+            Meta.MetaScenesContent.DrawHatThumbnails(root.Transform);
             BuildWorld(gc);
             BuildHud(gc);
             BuildScreens(gc);
