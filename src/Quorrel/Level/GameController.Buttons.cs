@@ -41,6 +41,9 @@ public sealed partial class GameController
         }
         var free = (UpgradeController.Type)Rng.Range(0, 3);
         UpgradeController.SetFreeUpgrade(free);
+        var cards = new List<Meta.ButtonUpgrade>(3);
+        panelUpgrade.GetComponentsInChildren(cards);
+        for (int i = 0; i < cards.Count; i++) cards[i].UpdateUI();
         return free;
     }
 

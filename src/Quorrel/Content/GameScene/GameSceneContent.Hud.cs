@@ -90,13 +90,29 @@ public static partial class GameSceneContent
         var head = Panel("Head", card.Transform, Top, new Vector2(0f, -12f), new Vector2(286f, 132f), color);
         Picture("Icon", head.Transform, Center, Vector2.Zero, new Vector2(110f, 110f), icon);
         Text("Title", card.Transform, Top, new Vector2(0f, -150f), new Vector2(280f, 48f), title, 42f, Ink, shadow: false);
-        bool stored = Framework.SecurePrefs.IsInitialized;
-        string level = stored ? "LV " + UpgradeController.GetUpgradeLevel(kind) : "";
-        string price = stored ? UpgradeController.GetUpgradePrice(kind).ToString() : "";
-        Text("Level", card.Transform, Top, new Vector2(0f, -198f), new Vector2(280f, 36f), level, 32f, Grey, shadow: false);
+        var level = Text("Level", card.Transform, Top, new Vector2(0f, -198f), new Vector2(280f, 36f), "", 32f, Grey, shadow: false);
         var pricePill = Panel("Price", card.Transform, Bottom, new Vector2(0f, 12f), new Vector2(250f, 64f), Green);
         Picture("Coin", pricePill.Transform, Left, new Vector2(8f, 0f), new Vector2(60f, 60f), GameSceneIcons.Coin);
-        Text("Value", pricePill.Transform, Right, new Vector2(-22f, 0f), new Vector2(160f, 56f), price, 44f, alignment: TextAnchor.MiddleRight);
+        var price = Text("Value", pricePill.Transform, Right, new Vector2(-22f, 0f), new Vector2(160f, 56f), "", 44f, alignment: TextAnchor.MiddleRight);
+        var freePill = Panel("Free", card.Transform, Bottom, new Vector2(0f, 12f), new Vector2(250f, 64f), Color.FromBytes(255, 140, 40));
+        Text("Value", freePill.Transform, Center, Vector2.Zero, new Vector2(240f, 56f), "FREE (AD)", 38f);
+        // The mark that tells the card can be taken now.
+        var mark = Panel("Upgrade", card.Transform, new Vector2(1f, 1f), new Vector2(-26f, -26f), new Vector2(56f, 56f), Green);
+        Text("Plus", mark.Transform, Center, Vector2.Zero, new Vector2(56f, 56f), "+", 48f);
+
+        var group = card.SceneObject.AddComponent<CanvasGroup>();
+        var button = card.SceneObject.AddComponent<Shell.ButtonEx>();
+        button.TargetGraphic = card;
+        var upgrade = card.SceneObject.AddComponent<Quorrel.Meta.ButtonUpgrade>();
+        upgrade.type = kind;
+        upgrade.canvasGroup = group;
+        upgrade.textLevel = level;
+        upgrade.panelPrice = pricePill.SceneObject;
+        upgrade.panelPriceText = price;
+        upgrade.panelFree = freePill.SceneObject;
+        upgrade.panelUpgrade = mark.SceneObject;
+        freePill.SceneObject.SetActive(false);
+        button.OnClick += upgrade.OnClick;
     }
 
     // The first-level tutorial: the game is frozen while it shows, so the hand moves on real time.
