@@ -1,12 +1,6 @@
 using Quorrel.Content;
-using Quorrel.Content.Characters;
-using Quorrel.Content.Enemies;
-using Quorrel.Content.Hostages;
+using Quorrel.Content.GameScene;
 using Quorrel.Content.Levels;
-using Quorrel.Content.LifeBars;
-using Quorrel.Content.Obstacles;
-using Quorrel.Content.Pickups;
-using Quorrel.Content.Track;
 using Quorrel.Engine.Hosting;
 
 namespace Quorrel.App;
@@ -71,7 +65,7 @@ public static class BakeLevels
     public static List<(string Name, byte[] Bytes)> Bake(IReadOnlyList<LevelDesign> designs)
     {
         using var host = new HeadlessHost();
-        RegisterContent();
+        GameSceneContent.RegisterTemplates();
         var files = new List<(string, byte[])>(designs.Count);
         var numbers = new HashSet<int>();
         for (int i = 0; i < designs.Count; i++)
@@ -84,20 +78,6 @@ public static class BakeLevels
         return files;
     }
 
-    /// <summary>Registers the templates the designs are made of.</summary>
-    static void RegisterContent()
-    {
-        GameLayers.Define();
-        CharacterTemplates.Register();
-        TrackContent.Register();
-        LevelDesigns.Register();
-        LifeBarContent.Register();
-        EnemyContent.Register();
-        HostageContent.Register();
-        PickupContent.Register();
-        ObstacleContent.Register();
-        Quorrel.Content.Boss.BossContent.Register();
-    }
 
     static int RemoveStale(string chapterDir, List<(string Name, byte[] Bytes)> files)
     {

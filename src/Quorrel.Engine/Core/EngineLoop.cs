@@ -339,13 +339,7 @@ public static class EngineLoop
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsDestroyed) continue;
-            Routines.StopAll(c);
-            bool awake = c.LifeStage != LifeStage.Created;
-            c.LifeStage = LifeStage.Destroyed;
-            c.IsDestroyed = true;
-            listsDirty = true;
-            if (awake) { try { c.OnDestroy(); } catch (Exception e) { Fail(c, "OnDestroy", e); } }
+            if (!c.IsDestroyed) FinishComponent(c);
         }
         // Children may be re-parented away by an OnDestroy; walk a stable count from the end.
         for (int i = so.Transform.ChildCount - 1; i >= 0; i--)
@@ -359,12 +353,18 @@ public static class EngineLoop
     {
         if (c.IsDestroyed) return;
         Deactivate(c);
+        FinishComponent(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    // Stops its routines, marks it destroyed and runs OnDestroy if it ever woke.
+    static void FinishComponent(Component c)
+    {
         Routines.StopAll(c);
         bool awake = c.LifeStage != LifeStage.Created;
         c.LifeStage = LifeStage.Destroyed;
         c.IsDestroyed = true;
         listsDirty = true;
         if (awake) { try { c.OnDestroy(); } catch (Exception e) { Fail(c, "OnDestroy", e); } }
-        c.SceneObject.RemoveComponent(c);
     }
 }

@@ -52,4 +52,10 @@ public static class EngineObjectExtensions
 {
     /// <summary>False for null and for destroyed objects.</summary>
     public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>Shows or hides an optional object; a missing or destroyed one is skipped.</summary>
+    public static void SetActiveIfAlive(this SceneObject? obj, bool active)
+    {
+        if (obj.IsAlive()) obj.SetActive(active);
+    }
 }

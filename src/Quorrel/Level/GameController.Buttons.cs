@@ -50,17 +50,17 @@ public sealed partial class GameController
     /// <summary>Hides the buttons of meta screens that this build does not have.</summary>
     void HideUnavailableScreens()
     {
-        if (!SceneSwitch.IsAvailable(SceneSwitch.Daily)) SetActive(buttonDailyGift, false);
-        if (!SceneSwitch.IsAvailable(SceneSwitch.Building)) SetActive(buttonBuild, false);
-        if (!SceneSwitch.IsAvailable(SceneSwitch.Skin)) SetActive(buttonSkin, false);
+        if (!SceneSwitch.IsAvailable(SceneSwitch.Daily)) buttonDailyGift.SetActiveIfAlive(false);
+        if (!SceneSwitch.IsAvailable(SceneSwitch.Building)) buttonBuild.SetActiveIfAlive(false);
+        if (!SceneSwitch.IsAvailable(SceneSwitch.Skin)) buttonSkin.SetActiveIfAlive(false);
     }
 
     /// <summary>Refreshes the notification dots of the meta buttons; a button with a dot wobbles.</summary>
     public void UpdateButtonStates()
     {
-        SetActive(buttonDailyGiftNotif, DailyController.CanClaimReward());
-        SetActive(buttonBuildNotif, TownRules.HasOffer());
-        SetActive(buttonSkinNotif, SkinController.CanBuySkin());
+        buttonDailyGiftNotif.SetActiveIfAlive(DailyController.CanClaimReward());
+        buttonBuildNotif.SetActiveIfAlive(TownRules.HasOffer());
+        buttonSkinNotif.SetActiveIfAlive(SkinController.CanBuySkin());
         Wobble(0, buttonDailyGift, buttonDailyGiftNotif);
         Wobble(1, buttonBuild, buttonBuildNotif);
         Wobble(2, buttonSkin, buttonSkinNotif);

@@ -143,9 +143,9 @@ public sealed partial class GameController
         var t = stage!.Transform;
         for (int i = t.ChildCount - 1; i >= keepChildren; i--) Destroy(t.GetChild(i).SceneObject);
         if (tapToPlay.IsAlive()) tapToPlay.SceneObject.SetActive(false);
-        SetActive(buttonSkin, false);
-        SetActive(panelButtons, false);
-        SetActive(panelUpgrade, false);
+        buttonSkin.SetActiveIfAlive(false);
+        panelButtons.SetActiveIfAlive(false);
+        panelUpgrade.SetActiveIfAlive(false);
         // Without a track there is nothing to stand on.
         if (player.IsAlive()) player.SceneObject.SetActive(false);
         if (panelLoadFailedText.IsAlive()) panelLoadFailedText.Text = message;
@@ -181,11 +181,11 @@ public sealed partial class GameController
     {
         State = GameState.Preparation;
         if (tapToPlay.IsAlive()) tapToPlay.SceneObject.SetActive(true);
-        SetActive(buttonSkin, CurrentLevel > 1 && !haveTryAgainAsked);
+        buttonSkin.SetActiveIfAlive(CurrentLevel > 1 && !haveTryAgainAsked);
         if (CurrentLevel == 1)
         {
-            SetActive(panelUpgrade, false);
-            SetActive(panelButtons, false);
+            panelUpgrade.SetActiveIfAlive(false);
+            panelButtons.SetActiveIfAlive(false);
         }
         ProvideFreeUpgradeIfPossible();
         UpdateButtonStates();
@@ -204,9 +204,9 @@ public sealed partial class GameController
         if (State != GameState.Started) yield break;
 
         if (tapToPlay.IsAlive()) tapToPlay.SceneObject.SetActive(false);
-        SetActive(buttonSkin, false);
-        SetActive(panelUpgrade, false);
-        SetActive(panelButtons, false);
+        buttonSkin.SetActiveIfAlive(false);
+        panelUpgrade.SetActiveIfAlive(false);
+        panelButtons.SetActiveIfAlive(false);
         if (!player.IsAlive()) yield break;
         var actor = player.Actor;
         float rotateSpeed = actor.rotateSpeed;
@@ -322,8 +322,4 @@ public sealed partial class GameController
         if (canvas.IsAlive()) canvas.SceneObject.SetActive(show);
     }
 
-    static void SetActive(SceneObject? obj, bool active)
-    {
-        if (obj.IsAlive()) obj.SetActive(active);
-    }
 }

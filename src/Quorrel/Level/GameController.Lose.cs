@@ -45,7 +45,7 @@ public sealed partial class GameController
 
         haveTryAgainAsked = true;
         tryAgainRewarded = false;
-        SetActive(panelTryAgainSkip, false);
+        panelTryAgainSkip.SetActiveIfAlive(false);
         ShowPanel(panelTryAgain, true);
         TryAgainTimer = TryAgainDuration;
         while (true)
@@ -64,7 +64,7 @@ public sealed partial class GameController
             if (panelTryAgainTimerFill.IsAlive()) panelTryAgainTimerFill.FillAmount = TryAgainTimer / TryAgainDuration;
             // The offer runs on real time so that it cannot freeze with the game; an open advert holds it.
             if (!tryAgainPending) TryAgainTimer -= Time.UnscaledDeltaTime;
-            if (TryAgainTimer <= TryAgainSkipAt) SetActive(panelTryAgainSkip, true);
+            if (TryAgainTimer <= TryAgainSkipAt) panelTryAgainSkip.SetActiveIfAlive(true);
             if (TryAgainTimer <= 0f)
             {
                 ShowPanel(panelTryAgain, false);

@@ -53,7 +53,7 @@ public sealed partial class GameController
             panelResultPanelCoinsBonusText.SceneObject.SetActive(false);
             panelResultPanelCoinsBonusText.Text = "+" + bonus;
         }
-        SetActive(panelBonusBar, false);
+        panelBonusBar.SetActiveIfAlive(false);
 
         float p0 = AppController.AddBonusReward(0f);
         SetBonusBar(p0);
@@ -65,13 +65,13 @@ public sealed partial class GameController
         if (panelCoins.IsAlive()) panelCoins.valueToBeAdded = 0;
         SaveProgress();
 
-        SetActive(resultConfetti, false);
-        SetActive(resultPerfectText, false);
-        SetActive(panelReward, false);
-        SetActive(buttonDoubleReward, false);
-        SetActive(buttonContinue, false);
+        resultConfetti.SetActiveIfAlive(false);
+        resultPerfectText.SetActiveIfAlive(false);
+        panelReward.SetActiveIfAlive(false);
+        buttonDoubleReward.SetActiveIfAlive(false);
+        buttonContinue.SetActiveIfAlive(false);
         Services.Ads.ShowInterstitial("finish", true, AnalyticsLevel);
-        SetActive(resultConfetti, true);
+        resultConfetti.SetActiveIfAlive(true);
         yield return Wait.For(0.2f);
 
         PopIn(resultPerfectText);
@@ -157,10 +157,10 @@ public sealed partial class GameController
     void OpenSkinOffer()
     {
         if (!panelSkinOffer.IsAlive()) return;
-        SetActive(panelSkinOfferButtonClaim, true);
-        SetActive(panelSkinOfferButtonSkip, true);
-        SetActive(panelSkinOfferButtonContinue, false);
-        SetActive(panelSkinOfferConfetti, false);
+        panelSkinOfferButtonClaim.SetActiveIfAlive(true);
+        panelSkinOfferButtonSkip.SetActiveIfAlive(true);
+        panelSkinOfferButtonContinue.SetActiveIfAlive(false);
+        panelSkinOfferConfetti.SetActiveIfAlive(false);
         panelSkinOffer.SetActive(true);
         var group = panelSkinOffer.GetComponent<CanvasGroup>();
         if (group != null)
@@ -209,7 +209,7 @@ public sealed partial class GameController
             var from = buttonDoubleReward.Transform.Position;
             CurrencyEffectController.Instance.SpawnCurrency(doubleRewardAmount, new Vector2(from.X, from.Y), panelResultPanelCoins, false, "");
         }
-        SetActive(buttonDoubleReward, false);
+        buttonDoubleReward.SetActiveIfAlive(false);
     }
 
     /// <summary>The free hat offer's claim button: after a rewarded advert the offered hat is owned and worn.</summary>
@@ -226,10 +226,10 @@ public sealed partial class GameController
         if (!this.IsAlive()) return;
         SkinController.Unlock(freeSkinId);
         SkinController.Equip(freeSkinId);
-        SetActive(panelSkinOfferButtonClaim, false);
-        SetActive(panelSkinOfferButtonSkip, false);
-        SetActive(panelSkinOfferButtonContinue, true);
-        SetActive(panelSkinOfferConfetti, true);
+        panelSkinOfferButtonClaim.SetActiveIfAlive(false);
+        panelSkinOfferButtonSkip.SetActiveIfAlive(false);
+        panelSkinOfferButtonContinue.SetActiveIfAlive(true);
+        panelSkinOfferConfetti.SetActiveIfAlive(true);
     }
 
     // ---- Hammer result ----
@@ -246,14 +246,14 @@ public sealed partial class GameController
         SaveProgress();
         if (!fromFinishResult) Services.Ads.ShowInterstitial("finish", true, AnalyticsLevel);
 
-        SetActive(resultBossConfetti, false);
-        SetActive(resultBossPerfectText, false);
-        SetActive(panelResultBossPanelHammer, false);
-        SetActive(panelResultBossPanelBar, false);
-        SetActive(panelResultBossButtonContinue, false);
-        SetActive(panelResultBossButtonBuild, false);
-        SetActive(panelResultBossButtonBuildBonus, false);
-        SetActive(panelResultBossButtonSkip, false);
+        resultBossConfetti.SetActiveIfAlive(false);
+        resultBossPerfectText.SetActiveIfAlive(false);
+        panelResultBossPanelHammer.SetActiveIfAlive(false);
+        panelResultBossPanelBar.SetActiveIfAlive(false);
+        panelResultBossButtonContinue.SetActiveIfAlive(false);
+        panelResultBossButtonBuild.SetActiveIfAlive(false);
+        panelResultBossButtonBuildBonus.SetActiveIfAlive(false);
+        panelResultBossButtonSkip.SetActiveIfAlive(false);
 
         SetText(panelResultBossPanelBarText, old + "/" + cost);
         SetText(panelResultBossButtonBuildBonusText, "+" + (cost - now));
@@ -262,7 +262,7 @@ public sealed partial class GameController
 
         if (!fromFinishResult)
         {
-            SetActive(resultBossConfetti, true);
+            resultBossConfetti.SetActiveIfAlive(true);
             yield return Wait.For(0.2f);
             PopIn(resultBossPerfectText);
             yield return Wait.For(0.5f);
@@ -280,7 +280,7 @@ public sealed partial class GameController
         }
         PopIn(panelResultBossButtonBuildBonus);
         yield return Wait.For(2f);
-        if (!haveClaimedBonusHammer) SetActive(panelResultBossButtonSkip, true);
+        if (!haveClaimedBonusHammer) panelResultBossButtonSkip.SetActiveIfAlive(true);
     }
 
     IEnumerator CountHammers(long from, long to, long cost)
@@ -320,8 +320,8 @@ public sealed partial class GameController
         resultAdvertPending = false;
         if (!this.IsAlive()) return;
         haveClaimedBonusHammer = true;
-        SetActive(panelResultBossButtonBuildBonus, false);
-        SetActive(panelResultBossButtonSkip, false);
+        panelResultBossButtonBuildBonus.SetActiveIfAlive(false);
+        panelResultBossButtonSkip.SetActiveIfAlive(false);
         StartRoutine(BonusHammerRoutine());
     }
 

@@ -28,8 +28,8 @@ public sealed class ButtonUpgrade : Component
         long level = UpgradeController.GetUpgradeLevel(type), price = UpgradeController.GetUpgradePrice(type);
         bool free = UpgradeController.IsFreeAvailable(type);
         if (textLevel.IsAlive()) textLevel.Text = "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SetActive(panelPrice, !free);
-        SetActive(panelFree, free);
+        panelPrice.SetActiveIfAlive(!free);
+        panelFree.SetActiveIfAlive(free);
         if (!free && panelPriceText.IsAlive()) panelPriceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         bool can = free || AppController.Coins >= price;
         if (canvasGroup.IsAlive())
@@ -37,7 +37,7 @@ public sealed class ButtonUpgrade : Component
             canvasGroup.Alpha = can ? 1f : 0.5f;
             canvasGroup.Interactable = can;
         }
-        SetActive(panelUpgrade, can);
+        panelUpgrade.SetActiveIfAlive(can);
     }
 
     /// <summary>Bound to the card's press.</summary>
@@ -87,8 +87,4 @@ public sealed class ButtonUpgrade : Component
         _ => "upgrade_coins",
     };
 
-    static void SetActive(SceneObject? o, bool on)
-    {
-        if (o.IsAlive()) o.SetActive(on);
-    }
 }

@@ -61,30 +61,30 @@ public sealed partial class DailyController
         {
             if (CanClaimReward())
             {
-                SetActive(buttonClaim, true);
-                SetActive(buttonWatchVideo, false);
-                SetActive(buttonSkip, false);
+                buttonClaim.SetActiveIfAlive(true);
+                buttonWatchVideo.SetActiveIfAlive(false);
+                buttonSkip.SetActiveIfAlive(false);
             }
             else
             {
-                SetActive(buttonClaim, false);
-                SetActive(buttonWatchVideo, true);
+                buttonClaim.SetActiveIfAlive(false);
+                buttonWatchVideo.SetActiveIfAlive(true);
                 if (buttonSkip.IsAlive() && !buttonSkip.ActiveSelf && skipRoutine is not { IsRunning: true })
                     skipRoutine = StartRoutine(ShowSkipRoutine());
             }
         }
         else
         {
-            SetActive(buttonClaim, false);
-            SetActive(buttonWatchVideo, false);
-            SetActive(buttonSkip, false);
+            buttonClaim.SetActiveIfAlive(false);
+            buttonWatchVideo.SetActiveIfAlive(false);
+            buttonSkip.SetActiveIfAlive(false);
         }
     }
 
     IEnumerator ShowSkipRoutine()
     {
         yield return Wait.ForRealTime(SkipDelay);
-        SetActive(buttonSkip, true);
+        buttonSkip.SetActiveIfAlive(true);
     }
 
     IEnumerator TimerRoutine()
@@ -162,10 +162,6 @@ public sealed partial class DailyController
         return rect != null ? rect.ScreenRect.Center : Vector2.Zero;
     }
 
-    static void SetActive(SceneObject? o, bool active)
-    {
-        if (o.IsAlive() && o.ActiveSelf != active) o.SetActive(active);
-    }
 
     /// <summary>One cell of the calendar: its reward, whether it is claimed and whether it is the next one.</summary>
     public sealed class DailyItem : Component
@@ -189,25 +185,25 @@ public sealed partial class DailyController
                 dayShown = index;
                 textDay.Text = "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture);
             }
-            SetActive(panelClaimed, IsRewardClaimed(index));
+            panelClaimed.SetActiveIfAlive(IsRewardClaimed(index));
             if (background.IsAlive())
                 background.Sprite = index == GetClaimInfo().rewardIndex ? activeSprite : defaultSprite;
-            SetActive(panelSkin, false);
-            SetActive(panelCoins, false);
-            SetActive(panelHammers, false);
+            panelSkin.SetActiveIfAlive(false);
+            panelCoins.SetActiveIfAlive(false);
+            panelHammers.SetActiveIfAlive(false);
             var reward = GetRewardInfo(index);
             switch (reward.type)
             {
                 case DailyRewardType.Coins:
-                    SetActive(panelCoins, true);
+                    panelCoins.SetActiveIfAlive(true);
                     SetAmount(panelCoinsText, reward.dataFloat);
                     break;
                 case DailyRewardType.Hammers:
-                    SetActive(panelHammers, true);
+                    panelHammers.SetActiveIfAlive(true);
                     SetAmount(panelHammersText, reward.dataFloat);
                     break;
                 case DailyRewardType.Skin:
-                    SetActive(panelSkin, true);
+                    panelSkin.SetActiveIfAlive(true);
                     if (!hasSpriteLoaded)
                     {
                         hasSpriteLoaded = true;

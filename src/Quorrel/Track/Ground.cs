@@ -62,7 +62,7 @@ public sealed class Ground : Component, ISerializableItem, IGround
     {
         if (data.isEndless)
         {
-            SetActive(finish, false);
+            finish.SetActiveIfAlive(false);
             SetScale(road, new Vector3(1f, 1f, EndlessLength));
             SetScale(walls, new Vector3(1f, 1f, EndlessLength));
             SetScale(plane, PlaneDefaultScale * new Vector3(1f, EndlessLength, 1f));
@@ -71,7 +71,7 @@ public sealed class Ground : Component, ISerializableItem, IGround
         }
 
         float l = Padding + data.length;
-        SetActive(finish, true);
+        finish.SetActiveIfAlive(true);
         SetScale(finish, FinishMeshDefaultScale * new Vector3(data.width, 1f, 1f));
         SetPosition(finish, new Vector3(0f, 0.02f, SegmentSize.Z * (data.length - 1)));
         SetScale(walls, new Vector3(1f, 1f, l));
@@ -98,10 +98,6 @@ public sealed class Ground : Component, ISerializableItem, IGround
         SetPosition(plane, new Vector3(0f, -0.02f, z));
     }
 
-    static void SetActive(SceneObject? piece, bool active)
-    {
-        if (piece.IsAlive()) piece.SetActive(active);
-    }
 
     static void SetScale(SceneObject? piece, Vector3 scale)
     {

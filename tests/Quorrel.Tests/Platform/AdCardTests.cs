@@ -57,7 +57,7 @@ public sealed class AdCardTests : IDisposable
         kit.ShowRewarded("daily_rewards", true, -1, _ => rewarded = true, () => closed = true);
         Assert.False(rewarded);
         Assert.True(closed);
-        Assert.True(File.ReadAllText(Path.Combine(dir, AnalyticsLog.FileName)).Contains("\"placement\":\"daily_rewards\""));
+        Assert.Contains("\"placement\":\"daily_rewards\"", File.ReadAllText(Path.Combine(dir, AnalyticsLog.FileName)));
     }
 
     static Button FindButton(string name)

@@ -46,6 +46,33 @@ public static partial class GameSceneContent
         return area.SceneObject;
     }
 
+    // The big reward in the middle of a result: light rays behind an icon and the amount under it.
+    static SceneObject RewardPanel(string name, Transform parent, string iconName, Sprite icon, string textName, string text, out Label? label)
+    {
+        var panel = Rect(name, parent, new Vector2(0.5f, 0.57f), Vector2.Zero, new Vector2(620f, 420f));
+        Rays(panel.Transform, new Vector2(900f, 900f));
+        Picture(iconName, panel.Transform, Center, new Vector2(0f, 50f), new Vector2(240f, 240f), icon);
+        label = Text(textName, panel.Transform, Center, new Vector2(0f, -140f), new Vector2(600f, 130f), text, 120f);
+        return panel.SceneObject;
+    }
+
+    // A titled progress bar under the reward, with its goal's icon at the end.
+    static RectTransform ProgressBar(string name, Transform parent, string title, string fillName, Color fillColor,
+        string valueName, string value, string iconName, Sprite icon, out Image? fill, out Label? label)
+    {
+        var bar = Rect(name, parent, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(760f, 150f));
+        Text("Title", bar.Transform, Top, Vector2.Zero, new Vector2(700f, 56f), title, 46f);
+        var track = Panel("Track", bar.Transform, Bottom, new Vector2(-40f, 10f), new Vector2(640f, 64f), Ink);
+        var image = Panel(fillName, track.Transform, Center, Vector2.Zero, new Vector2(620f, 46f), fillColor);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        fill = image;
+        label = Text(valueName, track.Transform, Center, Vector2.Zero, new Vector2(300f, 56f), value, 44f);
+        Picture(iconName, bar.Transform, BottomRight, Vector2.Zero, new Vector2(110f, 110f), icon);
+        return bar;
+    }
+
     static SpinningLight Rays(Transform parent, Vector2 size)
     {
         var rt = Rect("Rays", parent, Center, Vector2.Zero, size);
@@ -74,22 +101,10 @@ public static partial class GameSceneContent
 
         gc.resultPerfectText = Headline(t, "ResultPerfectText", "PERFECT!", 0.8f, Gold);
 
-        var reward = Rect("PanelReward", t, new Vector2(0.5f, 0.57f), Vector2.Zero, new Vector2(620f, 420f));
-        Rays(reward.Transform, new Vector2(900f, 900f));
-        Picture("Coin", reward.Transform, Center, new Vector2(0f, 50f), new Vector2(240f, 240f), GameSceneIcons.Coin);
-        gc.panelRewardCoins = Text("PanelRewardCoins", reward.Transform, Center, new Vector2(0f, -140f), new Vector2(600f, 130f), "+100", 120f);
-        gc.panelReward = reward.SceneObject;
+        gc.panelReward = RewardPanel("PanelReward", t, "Coin", GameSceneIcons.Coin, "PanelRewardCoins", "+100", out gc.panelRewardCoins);
 
-        var bar = Rect("PanelBonusBar", t, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(760f, 150f));
-        Text("Title", bar.Transform, Top, Vector2.Zero, new Vector2(700f, 56f), "FREE HAT", 46f);
-        var track = Panel("Track", bar.Transform, Bottom, new Vector2(-40f, 10f), new Vector2(640f, 64f), Ink);
-        var fill = Panel("Fill", track.Transform, Center, Vector2.Zero, new Vector2(620f, 46f), Purple);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        gc.panelBonusBarFill = fill;
-        gc.panelBonusBarText = Text("Value", track.Transform, Center, Vector2.Zero, new Vector2(300f, 56f), "0%", 44f);
-        Picture("Hat", bar.Transform, BottomRight, new Vector2(0f, 0f), new Vector2(110f, 110f), GameSceneIcons.Hat);
+        var bar = ProgressBar("PanelBonusBar", t, "FREE HAT", "Fill", Purple, "Value", "0%", "Hat", GameSceneIcons.Hat,
+            out gc.panelBonusBarFill, out gc.panelBonusBarText);
         gc.panelBonusBar = bar.SceneObject;
 
         var x4 = Button("ButtonDoubleReward", t, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(620f, 170f), Green, "", 1f,
@@ -149,22 +164,11 @@ public static partial class GameSceneContent
         gc.resultBossConfetti.Transform.SiblingIndex = 1;
         gc.resultBossPerfectText = Headline(t, "ResultBossPerfectText", "VICTORY!", 0.8f, Gold);
 
-        var hammer = Rect("PanelResultBossPanelHammer", t, new Vector2(0.5f, 0.57f), Vector2.Zero, new Vector2(620f, 420f));
-        Rays(hammer.Transform, new Vector2(900f, 900f));
-        Picture("Hammer", hammer.Transform, Center, new Vector2(0f, 50f), new Vector2(240f, 240f), GameSceneIcons.Hammer);
-        gc.panelResultBossPanelHammerText = Text("Text", hammer.Transform, Center, new Vector2(0f, -140f), new Vector2(600f, 130f), "+0", 120f);
-        gc.panelResultBossPanelHammer = hammer.SceneObject;
+        gc.panelResultBossPanelHammer = RewardPanel("PanelResultBossPanelHammer", t, "Hammer", GameSceneIcons.Hammer, "Text", "+0",
+            out gc.panelResultBossPanelHammerText);
 
-        var bar = Rect("PanelResultBossPanelBar", t, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(760f, 150f));
-        Text("Title", bar.Transform, Top, Vector2.Zero, new Vector2(700f, 56f), "NEXT BUILDING", 46f);
-        var track = Panel("Track", bar.Transform, Bottom, new Vector2(-40f, 10f), new Vector2(640f, 64f), Ink);
-        var fill = Panel("BarFill", track.Transform, Center, Vector2.Zero, new Vector2(620f, 46f), Orange);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        gc.panelResultBossPanelBarBarFill = fill;
-        gc.panelResultBossPanelBarText = Text("Text", track.Transform, Center, Vector2.Zero, new Vector2(300f, 56f), "0/0", 44f);
-        Picture("Town", bar.Transform, BottomRight, Vector2.Zero, new Vector2(110f, 110f), GameSceneIcons.Town);
+        var bar = ProgressBar("PanelResultBossPanelBar", t, "NEXT BUILDING", "BarFill", Orange, "Text", "0/0", "Town", GameSceneIcons.Town,
+            out gc.panelResultBossPanelBarBarFill, out gc.panelResultBossPanelBarText);
         gc.panelResultBossPanelBar = bar.SceneObject;
 
         var build = Button("ButtonBuild", t, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 160f), Orange, "BUILD", 64f,

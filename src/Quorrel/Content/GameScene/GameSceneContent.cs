@@ -31,6 +31,15 @@ public static partial class GameSceneContent
     /// <summary>Registers the "Game" scene and the templates its levels and its player are made of (idempotent).</summary>
     public static void Register()
     {
+        RegisterTemplates();
+        Scenes.Register(SceneSwitch.Game, static _ => Build());
+        Quorrel.Content.Meta.MetaScenesContent.Register();
+    }
+
+    /// <summary>Defines the layers and registers every template a level can be made of (idempotent); the level
+    /// baker needs exactly these.</summary>
+    public static void RegisterTemplates()
+    {
         GameLayers.Define();
         CharacterTemplates.Register();
         TrackContent.Register();
@@ -42,8 +51,6 @@ public static partial class GameSceneContent
         Quorrel.Content.Boss.BossContent.Register();
         Currency.CurrencyContent.Register();
         Quorrel.Content.Obstacles.ObstacleContent.Register();
-        Scenes.Register(SceneSwitch.Game, static _ => Build());
-        Quorrel.Content.Meta.MetaScenesContent.Register();
     }
 
     /// <summary>Builds the scene's objects in the scene being loaded and returns its controller.</summary>
