@@ -76,7 +76,7 @@ public static partial class GameSceneContent
             actor.dontDestroyOnDead = true;
             actor.lifeBarTemplate = Templates.Load(LifeBarContent.LifeBarPath);
             actor.lifeBarStyle = LifeBarContent.StylePlayer;
-            actor.floatingDamageTemplate = Templates.Load(LifeBarContent.FloatingDamagePath);
+            actor.floatingDamageTemplate = Templates.Load(LifeBarContent.PlayerFloatingDamagePath);
 
             var model = new SceneObject("Model", root.Transform) { Layer = GameLayers.Actor };
             var body = HumanoidBuilder.Build(model, look, GameLayers.Limb);

@@ -88,8 +88,17 @@ public static class HostageContent
         label.Text = HelpLabel;
         label.CharacterSize = 0.35f;
         label.Bold = true;
-        label.Color = Color.FromBytes(255, 240, 90);
+        label.Color = Color.FromBytes(255, 214, 40);
         label.FaceCamera = true;
+        // A dark copy just behind and below: the yellow call stands out on the pale road.
+        var shadow = new SceneObject("HelpShadow", help.Transform);
+        shadow.Transform.LocalPosition = new Vector3(0.03f, -0.04f, 0.04f);
+        var shade = shadow.AddComponent<TextMesh3D>();
+        shade.Text = HelpLabel;
+        shade.CharacterSize = label.CharacterSize;
+        shade.Bold = true;
+        shade.Color = Color.FromBytes(70, 34, 12);
+        shade.FaceCamera = true;
         hostage.helpText = help;
 
         actor.controller = BuildController(root, look);

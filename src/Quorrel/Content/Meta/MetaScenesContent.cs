@@ -70,11 +70,14 @@ public static partial class MetaScenesContent
         return panel;
     }
 
-    /// <summary>An area of falling confetti, hidden; the screens move it onto what was just won.</summary>
+    /// <summary>A burst of confetti, hidden; the screens move it onto what was just won and show it, and it
+    /// hides itself once its flakes have fallen through.</summary>
     static SceneObject Confetti(Transform parent, Vector2 size)
     {
         var area = Rect("Confetti", parent, Center, Vector2.Zero, size);
-        area.SceneObject.AddComponent<ConfettiRain>().Build(28);
+        var rain = area.SceneObject.AddComponent<ConfettiRain>();
+        rain.playOnce = true;
+        rain.Build(28);
         area.SceneObject.SetActive(false);
         return area.SceneObject;
     }
