@@ -52,7 +52,8 @@ public static partial class MetaScenesContent
         bandImage.RaycastTarget = false;
 
         safe = area.Transform;
-        Text("Title", safe, Top, new Vector2(-20f, -44f), new Vector2(420f, 120f), title, 92f);
+        // Between the close button and the wallet, so that a long title shrinks rather than running into the coin icon.
+        Text("Title", safe, Top, new Vector2(-120f, -44f), new Vector2(500f, 120f), title, 92f);
         Button("ButtonClose", safe, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, onClose);
         return canvas;
     }
@@ -60,8 +61,8 @@ public static partial class MetaScenesContent
     /// <summary>A wallet counter: a dark pill with the currency icon and the number.</summary>
     static T Counter<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Sprite icon) where T : PanelCurrency, new()
     {
-        var pill = Panel(name, parent, anchor, position, new Vector2(310f, 100f), Pill, blocks: true);
-        var iconImage = Picture("Icon", pill.Transform, Left, new Vector2(-14f, 0f), new Vector2(118f, 118f), icon);
+        var pill = Panel(name, parent, anchor, position, GameSceneContent.CounterSize, Pill, blocks: true);
+        var iconImage = Picture("Icon", pill.Transform, Left, GameSceneContent.CounterIconPosition, GameSceneContent.CounterIconSize, icon);
         var value = Text("Value", pill.Transform, Right, new Vector2(-26f, 0f), new Vector2(190f, 80f), "0", 62f,
             alignment: TextAnchor.MiddleRight);
         var panel = pill.SceneObject.AddComponent<T>();
