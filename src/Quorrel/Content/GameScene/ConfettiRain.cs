@@ -12,6 +12,9 @@ internal sealed class ConfettiRain : Component
     /// hides itself. Otherwise they keep falling for as long as it is shown.</summary>
     public bool playOnce;
 
+    /// <summary>A burst falls faster than the steady rain: it is over within a few seconds.</summary>
+    public const float BurstSpeedFactor = 3f;
+
     static readonly Color[] colors =
     [
         Color.FromBytes(255, 82, 96), Color.FromBytes(255, 200, 60), Color.FromBytes(80, 200, 255),
@@ -51,7 +54,7 @@ internal sealed class ConfettiRain : Component
         if (!playOnce) return;
         // Staggered just above the top edge, so the burst pours in rather than popping up.
         for (int i = 0; i < flakes.Length; i++)
-            flakes[i].AnchorMin = flakes[i].AnchorMax = new Vector2(Rng.Range(0f, 1f), 1.05f + Rng.Range(0f, 0.4f));
+            flakes[i].AnchorMin = flakes[i].AnchorMax = new Vector2(Rng.Range(0f, 1f), 1.02f + Rng.Range(0f, 0.25f));
     }
 
     protected override void Update()
@@ -64,7 +67,7 @@ internal sealed class ConfettiRain : Component
             var rt = flakes[i];
             var a = rt.AnchorMin;
             if (playOnce && a.Y < -0.05f) continue;
-            a.Y -= speed[i].X * dt;
+            a.Y -= speed[i].X * (playOnce ? BurstSpeedFactor : 1f) * dt;
             if (a.Y < -0.05f && !playOnce) a.Y += 1.1f;
             falling = true;
             rt.AnchorMin = rt.AnchorMax = a;

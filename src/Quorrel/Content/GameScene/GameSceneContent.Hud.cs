@@ -38,7 +38,8 @@ public static partial class GameSceneContent
             () => { if (gc.panelDebug.IsAlive()) gc.panelDebug.SetActive(true); }, GameSceneIcons.Gear);
         gc.buttonDebug = debug.SceneObject;
 
-        var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
+        // Above the runner, who waits in the lower third of the view.
+        var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
         hint.Transform.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(hint.SceneObject);
         gc.tapToPlay = hint;
 
@@ -142,9 +143,10 @@ public static partial class GameSceneContent
         overlay.SceneObject.SetActive(false);
 
         // The second half of the lesson, once the first catch has lifted the freeze: letting go blasts.
-        var release = Text(TutorialReleaseName, canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
+        var release = Ui.CreateStretched(TutorialReleaseName, canvas);
+        var releaseText = Text("Message", release.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
             "LET GO\nTO BLAST THEM!", 84f, Gold);
-        release.Transform.TweenScale(1.08f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(release.SceneObject);
+        releaseText.Transform.TweenScale(1.08f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(releaseText.SceneObject);
         var hint = canvas.SceneObject.AddComponent<TutorialReleaseHint>();
         hint.game = gc;
         hint.hint = release.SceneObject;
