@@ -17,7 +17,7 @@ public static class LifeBarContent
     /// <summary>The runner's own damage numbers: they rise above and to the right of its bar, so a run of
     /// hits never hides how much life is left.</summary>
     public const string PlayerFloatingDamagePath = "Items/PlayerFloatingDamage";
-    static readonly Vector3 PlayerDamageOffset = new(0.75f, 3.6f, 0f);
+    static readonly Vector3 PlayerDamageNudge = new(0.8f, 0.9f, 0f);
     const float PlayerDamageSideways = 0.3f;
 
     /// <summary><c>lifeBarStyle</c> of enemies (red).</summary>
@@ -63,7 +63,7 @@ public static class LifeBarContent
         {
             BuildFloatingDamage(o);
             var number = o.GetComponent<FloatingDamage>()!;
-            number.positionOffset = PlayerDamageOffset;
+            number.extraOffset = PlayerDamageNudge;
             number.positionOffsetXMaximum = PlayerDamageSideways;
         });
     }
