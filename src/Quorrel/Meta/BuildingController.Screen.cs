@@ -65,6 +65,9 @@ public sealed partial class BuildingController
     Vector3[] structureScales = [];
     readonly TweenHandle[] cameraTweens = new TweenHandle[3];
     int lastCost = -1, lastBuiltCount = -1;
+
+    /// <summary>Local second at which a land that waits now can be collected (long.MaxValue when none waits).</summary>
+    long nextCollectAt = long.MaxValue;
     readonly long[] shownCollectAmounts = new long[MaxLand];
     Action<string>? onBuildReward, onAttackReward;
     Action? showCollects;
@@ -82,6 +85,12 @@ public sealed partial class BuildingController
         if (CanBuild()) FocusCamera();
         else UnfocusCamera();
         RenderSettings.FogEnabled = false;
+    }
+
+    protected override void Update()
+    {
+        // A land whose coins come due while the screen is open gets its button then.
+        if (nextCollectAt != long.MaxValue && LocalSeconds >= nextCollectAt) UpdateUI();
     }
 
     protected override void OnDisable()
@@ -201,9 +210,12 @@ public sealed partial class BuildingController
             textProgress.Text = builtCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + MaxSlot.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        nextCollectAt = long.MaxValue;
         for (int i = 0; i < buttonCollects.Length; i++)
         {
-            buttonCollects[i].SetActiveIfAlive(CanCollect(i));
+            bool can = CanCollect(i);
+            buttonCollects[i].SetActiveIfAlive(can);
+            if (!can && HasStructure(i)) nextCollectAt = Math.Min(nextCollectAt, SecurePrefs.GetLong(CollectKey(i)) + CollectInterval);
             if (i < buttonCollectTexts.Length && i < MaxLand && buttonCollectTexts[i].IsAlive())
             {
                 long amount = CollectAmount(i);

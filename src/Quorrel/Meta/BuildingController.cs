@@ -80,13 +80,16 @@ public sealed partial class BuildingController : Component
     public static bool CanAttack() => SecurePrefs.GetBool(PrefsBuildingAttackAvailable);
 
     /// <summary>The land has a structure and its last build or collection is at least 300 local seconds old.</summary>
-    public static bool CanCollect(int land)
+    public static bool CanCollect(int land) =>
+        HasStructure(land) && LocalSeconds - SecurePrefs.GetLong(CollectKey(land)) >= CollectInterval;
+
+    /// <summary>At least one of the land's three slots is built.</summary>
+    public static bool HasStructure(int land)
     {
         if ((uint)land >= MaxLand) return false;
-        bool built = false;
-        for (int s = land * SlotsPerLand; s < land * SlotsPerLand + SlotsPerLand; s++) built |= IsBuilt(s);
-        if (!built) return false;
-        return LocalSeconds - SecurePrefs.GetLong(CollectKey(land)) >= CollectInterval;
+        for (int s = land * SlotsPerLand; s < land * SlotsPerLand + SlotsPerLand; s++)
+            if (IsBuilt(s)) return true;
+        return false;
     }
 
     /// <summary>Some land can be collected.</summary>

@@ -22,8 +22,8 @@ public static partial class MetaScenesContent
     const string RaidTitle = "RAID!", RaidHint = "TAP A TARGET", MoreShotsCaption = "+2 SHOTS", MoreShotsNote = "WATCH AN AD",
         NoThanksCaption = "NO, THANKS", ContinueCaption = "CONTINUE";
 
-    /// <summary>Where the laser cannon hovers: in front of the town, low on the screen.</summary>
-    static readonly Vector3 LaserEmitterPosition = new(0f, 13f, -14f);
+    /// <summary>Where the laser cannon hovers: over the hills behind the town, so every beam comes down towards the player.</summary>
+    static readonly Vector3 LaserEmitterPosition = new(0f, 7f, 19f);
 
     /// <summary>Builds the raid screen in the scene being loaded and returns its controller.</summary>
     public static AttackController BuildAttack()
@@ -43,10 +43,10 @@ public static partial class MetaScenesContent
             {
                 int land = i;
                 var holder = FloatingButton("Target" + i, targets.Transform, TownWorld.LandPosition(i) + new Vector3(0f, 4.6f, 0f), cam,
-                    new Vector2(150f, 150f), Red, () => ac.Attack(land), out var button);
+                    new Vector2(116f, 116f), Red, () => ac.Attack(land), out var button);
                 // A round target, not a block: the face and the lip give way to the picture.
                 for (int c = button.Transform.ChildCount - 1; c >= 0; c--) button.Transform.GetChild(c).SceneObject.SetActive(false);
-                var face = Picture("Face", button.Transform, Center, Vector2.Zero, new Vector2(150f, 150f), GameSceneIcons.Target);
+                var face = Picture("Face", button.Transform, Center, Vector2.Zero, new Vector2(116f, 116f), GameSceneIcons.Target);
                 button.TargetGraphic = face;
                 face.Transform.TweenLocalRotate(new Vector3(0f, 0f, 360f), 4f).SetEase(Ease.Linear).SetLoops(-1).SetLink(face.SceneObject);
                 ac.targets[i] = holder;

@@ -86,6 +86,17 @@ internal static class TownModels
             .Box(new Vector3(0f, 0.12f, 0f), new Vector3(PlotSize, 0.18f, PlotSize), lawn)
             .Box(new Vector3(0f, 0.215f, -2.1f), new Vector3(1.1f, 0.02f, 2.1f), Rgb(232, 214, 170))
             .Box(new Vector3(0f, 0.215f, -0.2f), new Vector3(4.4f, 0.02f, 0.9f), Rgb(232, 214, 170));
+        // A foundation on each slot, so an empty plot reads as a site waiting for its buildings.
+        for (int k = 0; k < SlotOffsets.Length; k++)
+        {
+            var at = SlotOffsets[k] + new Vector3(0f, 0.22f, 0f);
+            p.Box(at, new Vector3(2.3f, 0.04f, 2.1f), rival ? Rgb(170, 160, 150) : Rgb(200, 196, 186));
+            for (int c = 0; c < 4; c++)
+            {
+                var corner = at + new Vector3(c % 2 == 0 ? -1.05f : 1.05f, 0.18f, c < 2 ? -0.95f : 0.95f);
+                p.Box(corner, new Vector3(0.1f, 0.36f, 0.1f), Rgb(232, 150, 60));
+            }
+        }
         // Tufts of lighter grass, always in the same places.
         var rng = new Random(7);
         for (int i = 0; i < 10; i++)

@@ -50,6 +50,12 @@ internal static class TownWorld
         return infos;
     }
 
+    static bool OnRoad(float v, float half)
+    {
+        float a = MathF.Abs(v);
+        return MathF.Abs(a - TownModels.LandSpacing * 0.5f) < 1f || MathF.Abs(a - half) < 1f;
+    }
+
     // Sea, beach, grass, the road grid between the land sites, and trees, rocks and hills around the edge.
     static Mesh Island(bool rival)
     {
@@ -74,6 +80,20 @@ internal static class TownWorld
          .Box(new Vector3(0f, -0.3f, -23.5f), new Vector3(2.2f, 0.2f, 5f), new Color32(160, 110, 70));
 
         var rng = new Random(rival ? 23 : 11);
+        // Flowers and tufts over the meadows; a land's plot covers those on its site when it appears.
+        for (int n = 0; n < 260; n++)
+        {
+            float x = (float)rng.NextDouble() * 38f - 19f, z = (float)rng.NextDouble() * 42f - 21f;
+            if (OnRoad(x, half) || OnRoad(z, half)) continue;
+            var c = (n % 5) switch
+            {
+                0 => new Color32(255, 255, 255),
+                1 => new Color32(255, 214, 70),
+                2 => new Color32(255, 130, 170),
+                _ => rival ? new Color32(170, 196, 110) : new Color32(140, 218, 104),
+            };
+            p.Ball(new Vector3(x, 0.02f, z), n % 5 < 3 ? new Vector3(0.22f, 0.12f, 0.22f) : new Vector3(0.5f, 0.16f, 0.4f), c);
+        }
         for (int n = 0; n < 70; n++)
         {
             float x = (float)rng.NextDouble() * 38f - 19f, z = (float)rng.NextDouble() * 42f - 21f;
