@@ -44,6 +44,12 @@ public sealed partial class BuildingController
     /// <summary>Structures built out of the town's 27 ("4/27").</summary>
     public Label? textProgress;
 
+    /// <summary>Over the buttons (in <see cref="panelHint"/>) while the next build is not affordable: the hammers still missing, followed by
+    /// <see cref="hintSuffix"/>.</summary>
+    public Label? textHint;
+    public SceneObject? panelHint;
+    public string hintSuffix = "";
+
     /// <summary>Where the tutorial hand points when it shows on the build and on the attack button.</summary>
     public Vector2 tutorialHandBuildPosition, tutorialHandAttackPosition;
 
@@ -65,6 +71,7 @@ public sealed partial class BuildingController
     Vector3[] structureScales = [];
     readonly TweenHandle[] cameraTweens = new TweenHandle[3];
     int lastCost = -1, lastBuiltCount = -1;
+    long lastMissing = -1;
 
     /// <summary>Local second at which a land that waits now can be collected (long.MaxValue when none waits).</summary>
     long nextCollectAt = long.MaxValue;
@@ -82,8 +89,12 @@ public sealed partial class BuildingController
         StartCollectBobs();
         UpdateBuildings(false);
         UpdateUI();
-        if (CanBuild()) FocusCamera();
+        bool couldAttack = CanAttack();
+        // A complete town has no land to focus on: the overview, without the warning.
+        if (CanBuild() && focusedLand.IsAlive()) FocusCamera();
         else UnfocusCamera();
+        // The affordability check may just have granted the free attack: offer it instead of the advert.
+        if (CanAttack() != couldAttack) UpdateUI();
         RenderSettings.FogEnabled = false;
     }
 
@@ -224,6 +235,18 @@ public sealed partial class BuildingController
                     shownCollectAmounts[i] = amount;
                     buttonCollectTexts[i]!.Text = amount.Format();
                 }
+            }
+        }
+
+        if (textHint.IsAlive())
+        {
+            bool hint = focusedLand.IsAlive() && !(buttonBuild.IsAlive() && buttonBuild.ActiveSelf);
+            panelHint.SetActiveIfAlive(hint);
+            long missing = Math.Max(1, cost - AppController.Hammers);
+            if (hint && missing != lastMissing)
+            {
+                lastMissing = missing;
+                textHint.Text = missing.ToString(System.Globalization.CultureInfo.InvariantCulture) + hintSuffix;
             }
         }
 

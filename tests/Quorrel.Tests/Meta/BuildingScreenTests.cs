@@ -114,7 +114,7 @@ public sealed class BuildingScreenTests : IDisposable
         Assert.True(File.Exists(rig.Shell.SavePath));
         var structure = bc.buildingInfos[0].structures[0]!;
         Assert.True(structure.ActiveSelf);
-        Assert.True(structure.Transform.LocalScale.Y < 1f, "the new structure grows out of the ground");
+        Assert.True(structure.Transform.LocalScale.Y < 1.2f, "the new structure grows out of the ground");
         Assert.True(bc.confetti!.ActiveSelf);
         Assert.Equal("1/27", bc.textProgress!.Text);
 
@@ -126,7 +126,7 @@ public sealed class BuildingScreenTests : IDisposable
         Assert.Equal("10", bc.buttonBuildCostText!.Text);
         rig.Host.Advance(1.1f);
         Assert.Equal(bc.cameraFOV1, bc.buildingCamera!.FieldOfView, 3);
-        Assert.Equal(Vector3.One, structure.Transform.LocalScale);
+        Assert.Equal(new Vector3(1.22f), structure.Transform.LocalScale);
 
         Tap(bc.buttonAttack!);
         rig.Host.Step();

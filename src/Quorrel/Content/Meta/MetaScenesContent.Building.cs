@@ -17,7 +17,7 @@ public static partial class MetaScenesContent
 
     // The town screen's texts.
     const string TownTitle = "MY TOWN", BuildCaption = "BUILD", AttackCaption = "ATTACK", AttackFreeNote = "FREE RAID!",
-        AttackAdvertNote = "WATCH AN AD";
+        AttackAdvertNote = "WATCH AN AD", HintSuffix = " MORE HAMMERS TO BUILD";
 
     /// <summary>The focus camera's offset from a land: behind and to the right, high enough to look down on it
     /// at the focus angle.</summary>
@@ -55,14 +55,14 @@ public static partial class MetaScenesContent
         bc.panelCollects = panel;
         bc.buttonCollects = new SceneObject?[BuildingController.MaxLand];
         bc.buttonCollectTexts = new Label?[BuildingController.MaxLand];
-        var size = new Vector2(250f, 104f);
+        var size = new Vector2(190f, 80f);
         for (int i = 0; i < BuildingController.MaxLand; i++)
         {
             int land = i;
             var holder = FloatingButton("ButtonCollect" + i, panel.Transform, TownWorld.LandPosition(i) + new Vector3(0f, 4.2f, 0f), cam,
                 size, Gold, () => bc.Collect(land), out var button);
-            Picture("Coin", button.Transform, Left, new Vector2(-22f, 6f), new Vector2(118f, 118f), GameSceneIcons.Coin);
-            bc.buttonCollectTexts[i] = Text("Amount", button.Transform, Center, new Vector2(40f, 0f), new Vector2(150f, 80f), "0", 64f);
+            Picture("Coin", button.Transform, Left, new Vector2(-18f, 5f), new Vector2(92f, 92f), GameSceneIcons.Coin);
+            bc.buttonCollectTexts[i] = Text("Amount", button.Transform, Center, new Vector2(30f, 0f), new Vector2(116f, 62f), "0", 50f);
             holder.SetActive(false);
             bc.buttonCollects[i] = holder;
         }
@@ -93,7 +93,12 @@ public static partial class MetaScenesContent
         bc.buttonAttack = AttackButton("ButtonAttack", t, Red, AttackFreeNote, bc.AttackOrWatch, GameSceneIcons.Bolt);
         bc.buttonAttackWatchVideo = AttackButton("ButtonAttackWatchVideo", t, Purple, AttackAdvertNote, bc.AttackOrWatch, GameSceneIcons.Play);
 
-        bc.tutorialHandBuildPosition = bc.tutorialHandAttackPosition = TownButtonPosition + new Vector2(190f, -70f);
+        var hintPill = Panel("Hint", t, Bottom, TownButtonPosition + new Vector2(0f, 220f), new Vector2(720f, 84f), Pill);
+        Picture("Hammer", hintPill.Transform, Left, new Vector2(14f, 0f), new Vector2(70f, 70f), GameSceneIcons.Hammer);
+        bc.textHint = Text("Text", hintPill.Transform, Center, new Vector2(30f, 0f), new Vector2(620f, 64f), "", 44f);
+        bc.hintSuffix = HintSuffix;
+        bc.panelHint = hintPill.SceneObject;
+        bc.tutorialHandBuildPosition = bc.tutorialHandAttackPosition = TownButtonPosition + new Vector2(285f, -105f);
         bc.tutorialHand = PressingHand(t, bc.tutorialHandBuildPosition);
         _ = canvas;
     }

@@ -32,7 +32,10 @@ internal static class TownModels
     ];
 
     /// <summary>Where each of a land's three slots stands on its plot: back left, back right, front.</summary>
-    public static readonly Vector3[] SlotOffsets = [new(-1.45f, 0f, 1.25f), new(1.5f, 0f, 1.2f), new(0.05f, 0f, -1.45f)];
+    public static readonly Vector3[] SlotOffsets = [new(-1.55f, 0f, 1.3f), new(1.6f, 0f, 1.25f), new(0.05f, 0f, -1.5f)];
+
+    /// <summary>Structures are drawn this much larger than their models.</summary>
+    public const float StructureScale = 1.22f;
 
     static readonly Color32 Wall = Rgb(250, 240, 222), WallWarm = Rgb(255, 226, 180), Wood = Rgb(150, 98, 60),
         WoodDark = Rgb(110, 70, 44), Stone = Rgb(176, 178, 190), StoneDark = Rgb(130, 134, 150), Glass = Rgb(120, 200, 255),
@@ -43,7 +46,7 @@ internal static class TownModels
     static readonly Color32[] Accents = [Rgb(255, 196, 60), Rgb(240, 96, 150), Rgb(150, 110, 240)];
 
     static readonly Dictionary<(Kind, int, bool), Mesh> meshes = new();
-    static Mesh? plotMesh, rivalPlotMesh;
+    static Mesh? plotMesh, rivalPlotMesh, site, ruin;
     static Material? material;
 
     /// <summary>The white material the vertex colours show through.</summary>
@@ -86,17 +89,6 @@ internal static class TownModels
             .Box(new Vector3(0f, 0.12f, 0f), new Vector3(PlotSize, 0.18f, PlotSize), lawn)
             .Box(new Vector3(0f, 0.215f, -2.1f), new Vector3(1.1f, 0.02f, 2.1f), Rgb(232, 214, 170))
             .Box(new Vector3(0f, 0.215f, -0.2f), new Vector3(4.4f, 0.02f, 0.9f), Rgb(232, 214, 170));
-        // A foundation on each slot, so an empty plot reads as a site waiting for its buildings.
-        for (int k = 0; k < SlotOffsets.Length; k++)
-        {
-            var at = SlotOffsets[k] + new Vector3(0f, 0.22f, 0f);
-            p.Box(at, new Vector3(2.3f, 0.04f, 2.1f), rival ? Rgb(170, 160, 150) : Rgb(200, 196, 186));
-            for (int c = 0; c < 4; c++)
-            {
-                var corner = at + new Vector3(c % 2 == 0 ? -1.05f : 1.05f, 0.18f, c < 2 ? -0.95f : 0.95f);
-                p.Box(corner, new Vector3(0.1f, 0.36f, 0.1f), Rgb(232, 150, 60));
-            }
-        }
         // Tufts of lighter grass, always in the same places.
         var rng = new Random(7);
         for (int i = 0; i < 10; i++)
@@ -106,6 +98,38 @@ internal static class TownModels
         }
         cached = p.ToMesh("Plot");
         return cached;
+    }
+
+    /// <summary>A dug foundation with a stake at each corner: an empty slot.</summary>
+    public static Mesh Site() => site ??= new PropMesh()
+        .Box(new Vector3(0f, 0.22f, 0f), new Vector3(2.3f, 0.04f, 2.1f), Rgb(206, 166, 112))
+        .Box(new Vector3(-1.1f, 0.4f, -1f), new Vector3(0.1f, 0.4f, 0.1f), Rgb(232, 150, 60))
+        .Box(new Vector3(1.1f, 0.4f, -1f), new Vector3(0.1f, 0.4f, 0.1f), Rgb(232, 150, 60))
+        .Box(new Vector3(-1.1f, 0.4f, 1f), new Vector3(0.1f, 0.4f, 0.1f), Rgb(232, 150, 60))
+        .Box(new Vector3(1.1f, 0.4f, 1f), new Vector3(0.1f, 0.4f, 0.1f), Rgb(232, 150, 60))
+        .Box(new Vector3(0f, 0.5f, -1f), new Vector3(2.2f, 0.03f, 0.03f), White)
+        .Box(new Vector3(0f, 0.5f, 1f), new Vector3(2.2f, 0.03f, 0.03f), White)
+        .Box(new Vector3(-1.1f, 0.5f, 0f), new Vector3(0.03f, 0.03f, 2f), White)
+        .Box(new Vector3(1.1f, 0.5f, 0f), new Vector3(0.03f, 0.03f, 2f), White)
+        .ToMesh("Site");
+
+    /// <summary>A scorched patch with broken walls: what a destroyed land leaves.</summary>
+    public static Mesh Ruin()
+    {
+        if (ruin != null) return ruin;
+        var p = new PropMesh()
+            .Box(new Vector3(0f, 0.04f, 0f), new Vector3(PlotSize - 0.4f, 0.08f, PlotSize - 0.4f), Rgb(88, 80, 76))
+            .Ball(new Vector3(0f, 0.05f, 0f), new Vector3(4.4f, 0.2f, 4.2f), Rgb(52, 46, 46));
+        var rng = new Random(3);
+        for (int i = 0; i < 14; i++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 4.6f - 2.3f, 0.15f, (float)rng.NextDouble() * 4.6f - 2.3f);
+            var size = new Vector3(0.3f + (float)rng.NextDouble() * 0.6f, 0.2f + (float)rng.NextDouble() * 0.5f, 0.3f + (float)rng.NextDouble() * 0.4f);
+            p.Box(at, size, i % 3 == 0 ? Rgb(150, 60, 170) : Rgb(170, 160, 150),
+                Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 3f, (float)rng.NextDouble() * 0.6f, 0f));
+        }
+        ruin = p.ToMesh("Ruin");
+        return ruin;
     }
 
     /// <summary>Adds a renderer drawing <paramref name="mesh"/> to <paramref name="o"/>.</summary>

@@ -42,12 +42,82 @@ internal static class TownWorld
                 s.Transform.LocalPosition = TownModels.SlotOffsets[k];
                 // The front structure turns a little, so the rows never look stamped.
                 s.Transform.LocalRotation = MathX.Euler(0f, k == 2 ? 8f : k == 0 ? -6f : 5f, 0f);
+                s.Transform.LocalScale = new Vector3(TownModels.StructureScale);
                 TownModels.Draw(s, TownModels.Structure(kind, variant, rival));
                 structures[k] = s;
+
+                var marker = new SceneObject("Site" + slot, land.Transform).AddComponent<SiteMarker>();
+                marker.Transform.LocalPosition = TownModels.SlotOffsets[k];
+                var visual = new SceneObject("Visual", marker.Transform);
+                TownModels.Draw(visual, TownModels.Site()).CastShadows = false;
+                marker.structure = s;
+                marker.visual = visual;
             }
             infos[i] = new BuildingInfo { land = land, structures = structures };
+            var wild = new SceneObject("Wild" + i, world.Transform).AddComponent<SiteMarker>();
+            wild.Transform.Position = LandPosition(i);
+            var nature = new SceneObject("Visual", wild.Transform);
+            // Soft meadow without the trees' shadow blots, which read as holes from this high.
+            TownModels.Draw(nature, Wild(i, rival)).CastShadows = false;
+            wild.structure = land;
+            wild.visual = nature;
+            if (rival)
+            {
+                var ruins = new SceneObject("Ruins" + i, world.Transform).AddComponent<Ruins>();
+                ruins.Transform.Position = LandPosition(i);
+                var visual = new SceneObject("Visual", ruins.Transform);
+                TownModels.Draw(visual, TownModels.Ruin()).CastShadows = false;
+                visual.SetActive(false);
+                ruins.land = land;
+                ruins.visual = visual;
+            }
         }
         return infos;
+    }
+
+    static readonly Mesh?[] wildMeshes = new Mesh?[BuildingController.MaxLand * 2];
+
+    /// <summary>A few trees, bushes and rocks on the site of a land still to come (different on every site).</summary>
+    static Mesh Wild(int land, bool rival)
+    {
+        ref var cached = ref wildMeshes[land * 2 + (rival ? 1 : 0)];
+        if (cached != null) return cached;
+        var p = new PropMesh();
+        var rng = new Random(100 + land);
+        int count = 3 + rng.Next(3);
+        for (int n = 0; n < count; n++)
+        {
+            var at = new Vector3((float)rng.NextDouble() * 5f - 2.5f, 0f, (float)rng.NextDouble() * 5f - 2.5f);
+            float size = 0.8f + (float)rng.NextDouble() * 0.5f;
+            AddNature(p, at, size, rng.Next(4), rival);
+        }
+        cached = p.ToMesh("Wild");
+        return cached;
+    }
+
+    static void AddNature(PropMesh p, Vector3 at, float size, int kind, bool rival)
+    {
+        switch (kind)
+        {
+            case 0:
+                p.Post(at, 0.26f * size, 1f * size, new Color32(128, 86, 58))
+                 .Ball(at + new Vector3(0f, 1.4f * size, 0f), new Vector3(1.4f, 1.3f, 1.4f) * size, rival ? new Color32(200, 120, 60) : new Color32(76, 170, 80))
+                 .Ball(at + new Vector3(0.25f * size, 1.8f * size, -0.2f * size), new Vector3(0.8f, 0.7f, 0.8f) * size, rival ? new Color32(230, 160, 70) : new Color32(120, 204, 96));
+                break;
+            case 1:
+                p.Post(at, 0.22f * size, 0.5f * size, new Color32(128, 86, 58))
+                 .Cone(at + new Vector3(0f, 0.4f * size, 0f), 1.4f * size, 1.4f * size, new Color32(46, 132, 88))
+                 .Cone(at + new Vector3(0f, 1.1f * size, 0f), 1.0f * size, 1.1f * size, new Color32(60, 152, 96));
+                break;
+            case 2:
+                p.Ball(at + new Vector3(0f, 0.3f * size, 0f), new Vector3(1.2f, 0.7f, 1.1f) * size, new Color32(98, 186, 86))
+                 .Ball(at + new Vector3(0.3f * size, 0.5f * size, 0.1f), new Vector3(0.3f, 0.3f, 0.3f) * size, new Color32(255, 120, 150));
+                break;
+            default:
+                p.Ball(at + new Vector3(0f, 0.2f * size, 0f), new Vector3(1.0f, 0.6f, 0.9f) * size, new Color32(168, 164, 160))
+                 .Ball(at + new Vector3(0.4f * size, 0.12f * size, 0.3f * size), new Vector3(0.5f, 0.35f, 0.5f) * size, new Color32(190, 186, 180));
+                break;
+        }
     }
 
     static bool OnRoad(float v, float half)
@@ -70,10 +140,10 @@ internal static class TownWorld
         for (int i = -1; i <= 1; i += 2)
         {
             float at = i * TownModels.LandSpacing * 0.5f;
-            p.Box(new Vector3(at, 0.01f, 0f), new Vector3(1.4f, 0.04f, 2f * half + 1.4f), Road);
-            p.Box(new Vector3(0f, 0.01f, at), new Vector3(2f * half + 1.4f, 0.04f, 1.4f), Road);
-            p.Box(new Vector3(i * half, 0.01f, 0f), new Vector3(1.4f, 0.04f, 2f * half + 1.4f), Road);
-            p.Box(new Vector3(0f, 0.01f, i * half), new Vector3(2f * half + 1.4f, 0.04f, 1.4f), Road);
+            p.Box(new Vector3(at, 0.01f, 0f), new Vector3(1.1f, 0.04f, 2f * half + 1.1f), Road);
+            p.Box(new Vector3(0f, 0.01f, at), new Vector3(2f * half + 1.1f, 0.04f, 1.1f), Road);
+            p.Box(new Vector3(i * half, 0.01f, 0f), new Vector3(1.1f, 0.04f, 2f * half + 1.1f), Road);
+            p.Box(new Vector3(0f, 0.01f, i * half), new Vector3(2f * half + 1.1f, 0.04f, 1.1f), Road);
         }
         // A road down to a jetty at the front.
         p.Box(new Vector3(0f, 0.01f, -17f), new Vector3(1.6f, 0.04f, 8f), Road)
@@ -102,24 +172,7 @@ internal static class TownWorld
             if (MathF.Abs(x) < 1.6f && z < 0f) continue;
             var at = new Vector3(x, 0f, z);
             float size = 0.8f + (float)rng.NextDouble() * 0.6f;
-            switch (rng.Next(4))
-            {
-                case 0:
-                    p.Post(at, 0.26f * size, 1f * size, new Color32(128, 86, 58))
-                     .Ball(at + new Vector3(0f, 1.4f * size, 0f), new Vector3(1.4f, 1.3f, 1.4f) * size, rival ? new Color32(200, 120, 60) : new Color32(76, 170, 80));
-                    break;
-                case 1:
-                    p.Post(at, 0.22f * size, 0.5f * size, new Color32(128, 86, 58))
-                     .Cone(at + new Vector3(0f, 0.4f * size, 0f), 1.4f * size, 1.4f * size, new Color32(46, 132, 88))
-                     .Cone(at + new Vector3(0f, 1.1f * size, 0f), 1.0f * size, 1.1f * size, new Color32(60, 152, 96));
-                    break;
-                case 2:
-                    p.Ball(at + new Vector3(0f, 0.3f * size, 0f), new Vector3(1.2f, 0.7f, 1.1f) * size, new Color32(98, 186, 86));
-                    break;
-                default:
-                    p.Ball(at + new Vector3(0f, 0.2f * size, 0f), new Vector3(1.0f, 0.6f, 0.9f) * size, new Color32(168, 164, 160));
-                    break;
-            }
+            AddNature(p, at, size, rng.Next(4), rival);
         }
         // Hills behind the town.
         p.Ball(new Vector3(-15f, -1.5f, 21f), new Vector3(16f, 9f, 8f), new Color32(96, 172, 84))
