@@ -137,6 +137,23 @@ public sealed class BuildingScreenTests : IDisposable
     }
 
     [Fact]
+    public void Short_of_hammers_a_build_comes_only_from_a_watched_building_advert_and_costs_nothing()
+    {
+        var bc = Open(3);
+        rig.Ads.AutoReward = false;
+        bc.BuildOrWatch();
+        Assert.False(BuildingController.IsBuilt(0));
+
+        rig.Ads.AutoReward = true;
+        bc.BuildOrWatch();
+        rig.Host.Step();
+        Assert.Equal(new[] { "building", "building" }, rig.Ads.Requests.Select(r => r.Placement));
+        Assert.All(rig.Ads.Requests, r => Assert.Equal(-1, r.Level));
+        Assert.True(BuildingController.IsBuilt(0));
+        Assert.Equal(3, AppController.Hammers);
+    }
+
+    [Fact]
     public void Building_slot_2_completes_land_0_and_land_1_is_shown_and_focused()
     {
         var bc = Open(10, builtSlots: 2);

@@ -133,7 +133,8 @@ internal static class TownWorld
         if (cached != null) return cached;
         var grass = rival ? new Color32(150, 178, 96) : new Color32(112, 196, 90);
         var p = new PropMesh()
-            .Box(new Vector3(0f, -0.7f, 10f), new Vector3(260f, 0.2f, 260f), rival ? new Color32(96, 150, 210) : new Color32(84, 178, 240))
+            .Box(new Vector3(0f, -0.7f, 10f), new Vector3(260f, 0.2f, 260f), rival ? new Color32(80, 128, 196) : new Color32(58, 150, 224))
+            .Box(new Vector3(0f, -0.62f, 0f), new Vector3(47.5f, 0.1f, 51.5f), new Color32(196, 234, 255))
             .Box(new Vector3(0f, -0.45f, 0f), new Vector3(44f, 0.6f, 48f), new Color32(242, 222, 160))
             .Box(new Vector3(0f, -0.25f, 0f), new Vector3(41f, 0.5f, 45f), grass);
         const float half = 1.5f * TownModels.LandSpacing;
