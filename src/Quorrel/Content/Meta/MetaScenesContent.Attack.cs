@@ -76,7 +76,7 @@ public static partial class MetaScenesContent
         muzzle.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         var beam = muzzle.AddComponent<Beam>();
         beam.Color = Color.FromBytes(255, 60, 110);
-        beam.Width = 0.35f;
+        beam.Width = 0.6f;
         beam.MaxLength = 0f;
         return beam;
     }
@@ -85,9 +85,9 @@ public static partial class MetaScenesContent
     static SceneObject Explosion(Transform root)
     {
         var o = new SceneObject("Explosion", root);
-        var fire = PickupContent.AddBurst(o, 46, [Color.FromBytes(255, 120, 30), Color.FromBytes(255, 200, 60), Color.FromBytes(255, 70, 20)],
-            new FloatRange(4f, 10f), new FloatRange(0.35f, 0.8f), new FloatRange(0.6f, 1.3f), 0.2f, ParticleRenderMode.Billboard);
-        fire.ShapeRadius = 1.2f;
+        var fire = PickupContent.AddBurst(o, 60, [Color.FromBytes(255, 120, 30), Color.FromBytes(255, 200, 60), Color.FromBytes(255, 70, 20)],
+            new FloatRange(4f, 10f), new FloatRange(0.4f, 0.9f), new FloatRange(1f, 2f), 0.2f, ParticleRenderMode.Billboard);
+        fire.ShapeRadius = 1.6f;
         var debris = new SceneObject("Debris", o.Transform);
         PickupContent.AddBurst(debris, 30, [Color.FromBytes(200, 70, 60), Color.FromBytes(250, 240, 220), Color.FromBytes(120, 110, 120)],
             new FloatRange(6f, 12f), new FloatRange(0.9f, 1.5f), new FloatRange(0.2f, 0.4f), 1.6f, ParticleRenderMode.Cube);

@@ -2,19 +2,26 @@ using Quorrel.Engine.Core;
 
 namespace Quorrel.Content.Town;
 
-/// <summary>Shows its visual (a scorched patch) once <see cref="land"/> has stood and is gone: a land that was
-/// never built leaves plain meadow.</summary>
+/// <summary>What a rival land's site shows while the land is not standing: a scorched patch (<see cref="visual"/>)
+/// once it has stood and was destroyed, meadow (<see cref="wild"/>) where it was never built.</summary>
 internal sealed class Ruins : Component
 {
     public SceneObject? land;
     public SceneObject? visual;
+    public SceneObject? wild;
     bool stood;
 
     protected override void LateUpdate()
     {
-        if (!land.IsAlive() || !visual.IsAlive()) return;
-        if (land.ActiveSelf) stood = true;
-        bool show = stood && !land.ActiveSelf;
-        if (visual.ActiveSelf != show) visual.SetActive(show);
+        if (!land.IsAlive()) return;
+        bool standing = land.ActiveSelf;
+        stood |= standing;
+        Show(visual, stood && !standing);
+        Show(wild, !stood && !standing);
+    }
+
+    static void Show(SceneObject? o, bool on)
+    {
+        if (o.IsAlive() && o.ActiveSelf != on) o.SetActive(on);
     }
 }

@@ -54,22 +54,27 @@ internal static class TownWorld
                 marker.visual = visual;
             }
             infos[i] = new BuildingInfo { land = land, structures = structures };
-            var wild = new SceneObject("Wild" + i, world.Transform).AddComponent<SiteMarker>();
-            wild.Transform.Position = LandPosition(i);
-            var nature = new SceneObject("Visual", wild.Transform);
             // Soft meadow without the trees' shadow blots, which read as holes from this high.
+            var site = new SceneObject((rival ? "Ruins" : "Wild") + i, world.Transform);
+            site.Transform.Position = LandPosition(i);
+            var nature = new SceneObject("Wild", site.Transform);
             TownModels.Draw(nature, Wild(i, rival)).CastShadows = false;
-            wild.structure = land;
-            wild.visual = nature;
+            nature.SetActive(false);
             if (rival)
             {
-                var ruins = new SceneObject("Ruins" + i, world.Transform).AddComponent<Ruins>();
-                ruins.Transform.Position = LandPosition(i);
-                var visual = new SceneObject("Visual", ruins.Transform);
-                TownModels.Draw(visual, TownModels.Ruin()).CastShadows = false;
-                visual.SetActive(false);
+                var ruin = new SceneObject("Ruin", site.Transform);
+                TownModels.Draw(ruin, TownModels.Ruin()).CastShadows = false;
+                ruin.SetActive(false);
+                var ruins = site.AddComponent<Ruins>();
                 ruins.land = land;
-                ruins.visual = visual;
+                ruins.visual = ruin;
+                ruins.wild = nature;
+            }
+            else
+            {
+                var marker = site.AddComponent<SiteMarker>();
+                marker.structure = land;
+                marker.visual = nature;
             }
         }
         return infos;
@@ -89,7 +94,8 @@ internal static class TownWorld
         {
             var at = new Vector3((float)rng.NextDouble() * 5f - 2.5f, 0f, (float)rng.NextDouble() * 5f - 2.5f);
             float size = 0.8f + (float)rng.NextDouble() * 0.5f;
-            AddNature(p, at, size, rng.Next(4), rival);
+            // The front row stays low: the focus camera looks over it from close above.
+            AddNature(p, at, size, Grid[land].Z < 0 ? 2 + rng.Next(2) : rng.Next(4), rival);
         }
         cached = p.ToMesh("Wild");
         return cached;
