@@ -98,6 +98,21 @@ public sealed class BuildingScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_game_scenes_notification_check_grants_the_free_attack_when_a_build_is_affordable_and_dots_the_town_button()
+    {
+        rig.WriteLevel(2, GameSceneRig.Design(2));
+        var gc = rig.Launch(2);
+        Assert.True(gc.buttonBuild!.ActiveInHierarchy);
+        Assert.False(gc.buttonBuildNotif!.ActiveSelf);
+
+        AppController.AddHammers(5);
+        gc.UpdateButtonStates();
+
+        Assert.True(gc.buttonBuildNotif.ActiveSelf);
+        Assert.True(BuildingController.CanAttack());
+    }
+
+    [Fact]
     public void The_first_build_takes_five_hammers_with_input_blocked_saves_and_then_offers_the_free_attack()
     {
         var bc = Open(5);

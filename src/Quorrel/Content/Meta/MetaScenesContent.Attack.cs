@@ -117,10 +117,8 @@ public static partial class MetaScenesContent
 
         var buttons = Rect("PanelButtons", t, Bottom, new Vector2(0f, 60f), new Vector2(1000f, 360f));
         var video = Rect("ButtonWatchVideo", buttons.Transform, Top, Vector2.Zero, new Vector2(1000f, 360f));
-        var watch = Button("Button", video.Transform, Top, Vector2.Zero, new Vector2(620f, 190f), Purple, "", 1f, ac.WatchVideo);
-        Picture("Icon", watch.Transform, Left, new Vector2(30f, 4f), new Vector2(120f, 120f), GameSceneIcons.Play);
-        Text("Caption", watch.Transform, Center, new Vector2(60f, 32f), new Vector2(440f, 84f), MoreShotsCaption, 80f);
-        Text("Note", watch.Transform, Center, new Vector2(60f, -46f), new Vector2(440f, 52f), MoreShotsNote, 42f);
+        NoteButton("Button", video.Transform, Top, Vector2.Zero, new Vector2(620f, 190f), Purple, GameSceneIcons.Play, MoreShotsCaption,
+            MoreShotsNote, ac.WatchVideo);
         Button("ButtonSkip", video.Transform, Bottom, new Vector2(0f, 20f), new Vector2(400f, 100f), Grey, NoThanksCaption, 46f, ac.Close);
         ac.buttonWatchVideo = video.SceneObject;
         var go = Button("ButtonContinue", buttons.Transform, Top, new Vector2(0f, -40f), new Vector2(560f, 170f), Green, ContinueCaption, 72f, ac.Close);

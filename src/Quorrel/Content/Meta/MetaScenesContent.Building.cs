@@ -105,10 +105,7 @@ public static partial class MetaScenesContent
 
     static SceneObject AttackButton(string name, Transform parent, Color color, string note, Action onClick, Sprite icon)
     {
-        var b = Button(name, parent, Bottom, TownButtonPosition, TownButtonSize, color, "", 1f, onClick);
-        Picture("Icon", b.Transform, Left, new Vector2(30f, 4f), new Vector2(120f, 120f), icon);
-        Text("Caption", b.Transform, Center, new Vector2(50f, 30f), new Vector2(420f, 80f), AttackCaption, 76f);
-        Text("Note", b.Transform, Center, new Vector2(50f, -44f), new Vector2(420f, 52f), note, 42f);
+        var b = NoteButton(name, parent, Bottom, TownButtonPosition, TownButtonSize, color, icon, AttackCaption, note, onClick);
         b.SceneObject.SetActive(false);
         return b.SceneObject;
     }

@@ -66,6 +66,18 @@ public static partial class MetaScenesContent
         return o;
     }
 
+    /// <summary>A big button with an icon at its left, a caption and a smaller note under it.</summary>
+    static ButtonEx NoteButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        Sprite icon, string caption, string note, Action onClick)
+    {
+        var b = Button(name, parent, anchor, position, size, color, "", 1f, onClick);
+        float textWidth = size.X - 180f;
+        Picture("Icon", b.Transform, Left, new Vector2(30f, 4f), new Vector2(120f, 120f), icon);
+        Text("Caption", b.Transform, Center, new Vector2(60f, 32f), new Vector2(textWidth, 84f), caption, 78f);
+        Text("Note", b.Transform, Center, new Vector2(60f, -46f), new Vector2(textWidth, 52f), note, 42f);
+        return b;
+    }
+
     /// <summary>A tutorial hand that presses again and again, on real time.</summary>
     static SceneObject PressingHand(Transform parent, Vector2 position)
     {
