@@ -44,6 +44,10 @@ public sealed class AttackController : Component
     public SceneObject? panelCounter, panelButtons, buttonWatchVideo, buttonContinue;
     public Label? textCounter;
 
+    /// <summary>The scene's camera and the field of view it is laid out for (widened on screens narrower than 9:16).</summary>
+    public Camera? attackCamera;
+    public float cameraFOV = 70f;
+
     /// <summary>Whether a shot is in flight (input is blocked meanwhile).</summary>
     public bool IsAttacking => attackRoutine is { IsRunning: true };
 
@@ -64,6 +68,11 @@ public sealed class AttackController : Component
         RenderSettings.FogEnabled = false;
         counter = Shots;
         UpdateUI();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (attackCamera.IsAlive()) attackCamera.FieldOfView = BuildingController.FitFieldOfView(cameraFOV, attackCamera.Aspect);
     }
 
     protected override void OnDisable()

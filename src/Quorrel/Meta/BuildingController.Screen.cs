@@ -58,6 +58,24 @@ public sealed partial class BuildingController
     public Vector3 cameraDefaultPosition, cameraDefaultOrientation;
     public float cameraFOV1 = 45f, cameraFOV2 = 56f, cameraFOV3 = 70f;
 
+    /// <summary>Width over height the field-of-view rule is made for; narrower screens widen the view to keep the
+    /// same width in sight.</summary>
+    public const float ReferenceAspect = 9f / 16f;
+
+    /// <summary>The field of view the camera rule asks for now (the camera draws it widened on narrow screens).</summary>
+    public float CameraFieldOfView => ruleFov;
+
+    float ruleFov = -1f;
+
+    /// <summary>The vertical field of view that shows on a screen of <paramref name="aspect"/> at least the width
+    /// that <paramref name="fov"/> shows at <see cref="ReferenceAspect"/>.</summary>
+    public static float FitFieldOfView(float fov, float aspect)
+    {
+        if (!(aspect > 0f) || aspect >= ReferenceAspect) return fov;
+        float half = MathF.Atan(MathF.Tan(fov * 0.5f * MathX.Deg2Rad) * ReferenceAspect / aspect);
+        return MathF.Min(half * 2f * MathX.Rad2Deg, 120f);
+    }
+
     /// <summary>The first incomplete land (the one being built), or none once the town is complete.</summary>
     public SceneObject? focusedLand;
 
@@ -96,6 +114,12 @@ public sealed partial class BuildingController
         // The affordability check may just have granted the free attack: offer it instead of the advert.
         if (CanAttack() != couldAttack) UpdateUI();
         RenderSettings.FogEnabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (ruleFov > 0f && buildingCamera.IsAlive())
+            buildingCamera.FieldOfView = FitFieldOfView(ruleFov, buildingCamera.Aspect);
     }
 
     protected override void Update()
@@ -383,6 +407,7 @@ public sealed partial class BuildingController
         for (int i = 0; i < cameraTweens.Length; i++) cameraTweens[i].Kill();
         cameraTweens[0] = t.TweenMove(position, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
         cameraTweens[1] = t.TweenRotate(euler, CameraMoveDuration).SetLink(cam.SceneObject).OnComplete(onArrived).Handle;
-        cameraTweens[2] = Tween.To(() => cam.FieldOfView, v => cam.FieldOfView = v, fov, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
+        if (ruleFov <= 0f) ruleFov = cam.FieldOfView;
+        cameraTweens[2] = Tween.To(() => ruleFov, v => ruleFov = v, fov, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
     }
 }

@@ -35,7 +35,7 @@ public static partial class MetaScenesContent
             var ac = root.AddComponent<AttackController>();
             ac.buildingInfos = TownWorld.Build(root.Transform, rival: true);
             var cam = TownCamera(root.Transform, "AttackCamera", RivalSky);
-            cam.FieldOfView = 70f;
+            ac.attackCamera = cam;
 
             var targets = new SceneObject("Targets", root.Transform);
             ac.targets = new SceneObject?[BuildingController.MaxLand];

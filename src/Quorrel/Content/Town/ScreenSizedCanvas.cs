@@ -4,11 +4,11 @@ using Quorrel.Engine.Rendering;
 
 namespace Quorrel.Content.Town;
 
-/// <summary>Keeps a world canvas the same size on screen wherever the camera is: one canvas unit is
-/// 1/<see cref="UnitsPerScreenHeight"/> of the screen's height, as on the screen canvases.</summary>
+/// <summary>Keeps a world canvas the same size on screen wherever the camera is: a canvas unit is as many
+/// pixels as on the screen canvases (of the 1080 × 1920 reference).</summary>
 internal sealed class ScreenSizedCanvas : Component
 {
-    public const float UnitsPerScreenHeight = 1920f;
+    static readonly Vector2 Reference = new(1080f, 1920f);
 
     public Camera? view;
 
@@ -18,7 +18,10 @@ internal sealed class ScreenSizedCanvas : Component
         var ct = view.Transform;
         float depth = Vector3.Dot(Transform.Position - ct.Position, ct.Forward);
         if (depth < 0.05f) return;
-        float metresPerUnit = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathX.Deg2Rad) / UnitsPerScreenHeight;
+        float w = view.PixelWidth, h = view.PixelHeight;
+        if (!(h > 0f)) return;
+        float pixelsPerUnit = MathF.Min(w / Reference.X, h / Reference.Y);
+        float metresPerUnit = 2f * depth * MathF.Tan(view.FieldOfView * 0.5f * MathX.Deg2Rad) / h * pixelsPerUnit;
         var parent = Transform.Parent;
         float ps = parent != null ? parent.LossyScale.X : 1f;
         var scale = new Vector3(metresPerUnit / (ps > 1e-6f ? ps : 1f));
