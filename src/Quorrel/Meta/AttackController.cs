@@ -128,7 +128,9 @@ public sealed class AttackController : Component
     /// <summary>A target's tap: fires at land <paramref name="slot"/> while shots are left.</summary>
     public void Attack(int slot)
     {
-        if (counter <= 0 || IsAttacking || (uint)slot >= (uint)buildingInfos.Length) return;
+        // A land already destroyed, or never built, is no target.
+        if (counter <= 0 || IsAttacking || (uint)slot >= (uint)buildingInfos.Length || !buildingInfos[slot].land.IsAlive()
+            || !buildingInfos[slot].land!.ActiveSelf) return;
         attackRoutine = StartRoutine(AttackRoutine(slot));
     }
 
