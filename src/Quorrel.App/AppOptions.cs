@@ -24,6 +24,12 @@ public sealed class AppOptions
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
+    /// <summary>The content scene to open first instead of the game ("Game", "Skin", "Daily", "Building", "Attack").</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The names <c>--scene</c> accepts.</summary>
+    public static readonly string[] SceneNames = ["Game", "Skin", "Daily", "Building", "Attack"];
+
     public const string Usage = """
         Usage: Quorrel.App [options]
                Quorrel.App save dump [PATH]    print the entries of a save file
@@ -38,6 +44,7 @@ public sealed class AppOptions
           --level N           play level N first
           --autoplay          let the game play itself
           --showcase characters   show every character look instead of the game
+          --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
           --help              show this text
         """;
 
@@ -89,6 +96,12 @@ public sealed class AppOptions
                     var sc = Next();
                     if (sc != "characters") { error = "--showcase takes: characters"; return null; }
                     o.Showcase = sc;
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene == null || Array.IndexOf(SceneNames, scene) < 0)
+                    { error = "--scene takes: " + string.Join(", ", SceneNames); return null; }
+                    o.Scene = scene;
                     break;
                 case "--data-dir":
                     var d = Next();
