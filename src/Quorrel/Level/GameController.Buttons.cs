@@ -58,9 +58,9 @@ public sealed partial class GameController
     /// <summary>Refreshes the notification dots of the meta buttons; a button with a dot wobbles.</summary>
     public void UpdateButtonStates()
     {
-        buttonDailyGiftNotif.SetActiveIfAlive(DailyController.CanClaimReward());
+        buttonDailyGiftNotif.SetActiveIfAlive(!DailyController.IsCalendarComplete() && DailyController.CanClaimReward());
         buttonBuildNotif.SetActiveIfAlive(HasTownOffer());
-        buttonSkinNotif.SetActiveIfAlive(SkinController.CanBuySkin());
+        buttonSkinNotif.SetActiveIfAlive(!SkinController.HasUnlockedAllSkins() && SkinController.CanBuySkin());
         Wobble(0, buttonDailyGift, buttonDailyGiftNotif);
         Wobble(1, buttonBuild, buttonBuildNotif);
         Wobble(2, buttonSkin, buttonSkinNotif);

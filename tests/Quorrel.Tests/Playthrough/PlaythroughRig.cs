@@ -55,6 +55,13 @@ internal sealed class PlaythroughRig : IDisposable
         Host = Start(level, autoplay: true);
     }
 
+    /// <summary>Boots on level <paramref name="level"/> with nobody at the controls (replacing the current run).</summary>
+    public void BootLevel(long level)
+    {
+        Close();
+        Host = Start(level);
+    }
+
     /// <summary>Runs frames until the game scene's level waits for the tap.</summary>
     public GameController WaitForLevel(int maxFrames = 30)
     {

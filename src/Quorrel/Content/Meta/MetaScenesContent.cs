@@ -55,7 +55,8 @@ public static partial class MetaScenesContent
         bandImage.RaycastTarget = false;
 
         safe = area.Transform;
-        Text("Title", safe, Top, new Vector2(-20f, -44f), new Vector2(420f, 120f), title, 92f);
+        // Between the close button and the wallet, so that a long title shrinks rather than running into the coin icon.
+        Text("Title", safe, Top, new Vector2(-120f, -44f), new Vector2(500f, 120f), title, 92f);
         Button("ButtonClose", safe, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, onClose);
         return canvas;
     }
@@ -63,8 +64,8 @@ public static partial class MetaScenesContent
     /// <summary>A wallet counter: a dark pill with the currency icon and the number.</summary>
     static T Counter<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Sprite icon) where T : PanelCurrency, new()
     {
-        var pill = Panel(name, parent, anchor, position, new Vector2(310f, 100f), Pill, blocks: true);
-        var iconImage = Picture("Icon", pill.Transform, Left, new Vector2(-14f, 0f), new Vector2(118f, 118f), icon);
+        var pill = Panel(name, parent, anchor, position, GameSceneContent.CounterSize, Pill, blocks: true);
+        var iconImage = Picture("Icon", pill.Transform, Left, GameSceneContent.CounterIconPosition, GameSceneContent.CounterIconSize, icon);
         var value = Text("Value", pill.Transform, Right, new Vector2(-26f, 0f), new Vector2(190f, 80f), "0", 62f,
             alignment: TextAnchor.MiddleRight);
         var panel = pill.SceneObject.AddComponent<T>();
@@ -73,11 +74,14 @@ public static partial class MetaScenesContent
         return panel;
     }
 
-    /// <summary>An area of falling confetti, hidden; the screens move it onto what was just won.</summary>
+    /// <summary>A burst of confetti, hidden; the screens move it onto what was just won and show it, and it
+    /// hides itself once its flakes have fallen through.</summary>
     static SceneObject Confetti(Transform parent, Vector2 size)
     {
         var area = Rect("Confetti", parent, Center, Vector2.Zero, size);
-        area.SceneObject.AddComponent<ConfettiRain>().Build(28);
+        var rain = area.SceneObject.AddComponent<ConfettiRain>();
+        rain.playOnce = true;
+        rain.Build(28);
         area.SceneObject.SetActive(false);
         return area.SceneObject;
     }
