@@ -123,16 +123,6 @@ public sealed class RateUsDialog : WindowSingleton<RateUsDialog>, IPointerClickH
         if (GameInput.BackPressed && IsTopmost) Dismiss();
     }
 
-    /// <summary>Whether no window opened after this one is still open.</summary>
-    public bool IsTopmost
-    {
-        get
-        {
-            var open = WindowManager.OpenWindows;
-            return open.Count > 0 && ReferenceEquals(open[^1], this);
-        }
-    }
-
     void Close(Action? callback)
     {
         if (closed) return;

@@ -29,9 +29,8 @@ public static partial class GameSceneContent
 
         gc.panelCoins = CoinCounter("PanelCoins", t, TopRight, new Vector2(-28f, -50f));
 
-        var debug = Button("ButtonDebug", t, TopLeft, new Vector2(28f, -50f), new Vector2(104f, 104f), Grey, "", 1f,
-            () => { if (gc.panelDebug.IsAlive()) gc.panelDebug.SetActive(true); }, GameSceneIcons.Gear);
-        gc.buttonDebug = debug.SceneObject;
+        BuildDebugButton(gc, t);
+        BuildSettingsButton(gc, t);
 
         var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
         hint.Transform.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(hint.SceneObject);

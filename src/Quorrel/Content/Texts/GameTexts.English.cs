@@ -1,0 +1,92 @@
+using L = Quorrel.Framework.Localization;
+
+namespace Quorrel.Content.Texts;
+
+public static partial class GameTexts
+{
+    static L.Item[] English() =>
+    [
+        // In-game screen.
+        T("level_n", "Level {{level}}"),
+        T("tap_to_play", "TAP TO PLAY"),
+        T("daily", "DAILY"),
+        T("town", "TOWN"),
+        T("hats", "HATS"),
+        T("upgrade_attack", "ATTACK"),
+        T("upgrade_life", "LIFE"),
+        T("upgrade_coins", "COINS"),
+        T("upgrade_level", "LEVEL {{level}}"),
+        T("free_ad", "FREE (AD)"),
+        T("tutorial", "HOLD AND SWIPE\nOVER THE ENEMIES!"),
+        T("help", "HELP!"),
+        // Results, revive and retry.
+        T("perfect", "PERFECT!"),
+        T("free_hat", "FREE HAT"),
+        T("claim_x4", "CLAIM x4"),
+        T("continue", "CONTINUE"),
+        T("new_hat", "NEW HAT!"),
+        T("claim", "CLAIM"),
+        T("no_thanks", "NO THANKS"),
+        T("victory", "VICTORY!"),
+        T("next_building", "NEXT BUILDING"),
+        T("build", "BUILD"),
+        T("get_hammers", "GET HAMMERS"),
+        T("skip", "SKIP"),
+        T("revive_title", "REVIVE?"),
+        T("revive", "REVIVE"),
+        T("level_failed", "LEVEL FAILED"),
+        T("retry", "RETRY"),
+        T("load_failed", "Level {{level}} could not be loaded"),
+        // Hat shop.
+        T("wearing", "WEARING"),
+        T("unlock_random", "UNLOCK RANDOM"),
+        T("watch_ad", "WATCH AD"),
+        T("hats_from_daily", "GET THESE HATS FROM\nTHE DAILY REWARDS!"),
+        // Daily calendar.
+        T("daily_rewards", "DAILY REWARDS"),
+        T("claim_now", "CLAIM NOW"),
+        T("watch_an_ad", "WATCH AN AD"),
+        T("later", "LATER"),
+        T("done", "DONE"),
+        T("day_n", "DAY {{day}}"),
+        T("next_in", "Next in: {{time}}"),
+        T("all_unlocked", "You have unlocked all rewards!"),
+        // Advert card.
+        T("ad_rewarded_title", "Watch to the end for your reward"),
+        T("ad_title", "Advert"),
+        T("ad_body", "Your ad could be here."),
+        // Settings, confirmation and rate-us windows.
+        T("settings", "SETTINGS"),
+        T("vibration", "VIBRATION"),
+        T("music", "MUSIC"),
+        T("sound_effects", "SOUND EFFECTS"),
+        T("fullscreen", "FULLSCREEN"),
+        T("language", "LANGUAGE"),
+        T("on", "ON"),
+        T("off", "OFF"),
+        T("reset_progress", "RESET PROGRESS"),
+        T("reset_confirm_title", "RESET PROGRESS?"),
+        T("reset_confirm_message", "All levels, coins, hammers, hats and upgrades will be lost."),
+        T("yes", "YES"),
+        T("no", "NO"),
+        T("close", "CLOSE"),
+        T("rate_us", "RATE US"),
+        T("rate_title", "Enjoying the game?"),
+        T("rate_message", "Tell us what you think with a rating!"),
+        T("rate_now", "RATE NOW"),
+        // Debug panel.
+        T("debug", "DEBUG"),
+        T("level", "LEVEL"),
+        T("debug_go", "GO"),
+        T("debug_prev", "PREV"),
+        T("debug_next", "NEXT"),
+        T("debug_coins", "+5000 COINS"),
+        T("debug_hammers", "+10 HAMMERS"),
+        T("debug_unlock_hats", "ALL HATS"),
+        T("debug_reset", "RESET"),
+        T("debug_green", "GREEN"),
+        T("debug_sausage", "SAUSAGE"),
+        T("debug_astro", "ASTRONAUT"),
+        T("debug_first_person", "1ST PERSON"),
+    ];
+}
