@@ -42,7 +42,7 @@ public static partial class GameSceneContent
     {
         var canvas = Screen("PanelDebug", DebugSortOrder, gc.Transform, out var t);
         Backdrop(canvas.Transform, Dim).Transform.SiblingIndex = 0;
-        var card = Panel("Card", t.Transform, Center, Vector2.Zero, new Vector2(940f, 1500f), Card, blocks: true);
+        var card = Panel("Card", t.Transform, Center, Vector2.Zero, new Vector2(940f, 1340f), Card, blocks: true);
         var c = card.Transform;
         Localized(Text("Title", c, Top, new Vector2(0f, -30f), new Vector2(700f, 100f), "", 80f, Ink, shadow: false), "debug");
         Localized(Text("LevelLabel", c, Top, new Vector2(0f, -150f), new Vector2(700f, 60f), "", 44f, Grey, shadow: false), "level");
