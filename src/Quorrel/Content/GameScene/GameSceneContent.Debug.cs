@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.UI;
-using Quorrel.Framework;
+using Quorrel.Content.Texts;
 using Quorrel.Level;
 using Quorrel.Shell;
 using static Quorrel.Content.GameScene.GameSceneStyle;
@@ -10,13 +10,6 @@ namespace Quorrel.Content.GameScene;
 
 public static partial class GameSceneContent
 {
-    /// <summary>Text under a language id.</summary>
-    static Label Localized(Label label, string id)
-    {
-        LocalizedText.Attach(label, id);
-        return label;
-    }
-
     // The gear at the top right opens the settings window; it shows only before the run starts.
     static void BuildSettingsButton(GameController gc, Transform parent)
     {
@@ -32,7 +25,7 @@ public static partial class GameSceneContent
     static void BuildDebugButton(GameController gc, Transform parent)
     {
         var debug = Button("ButtonDebug", parent, TopLeft, new Vector2(28f, -50f), new Vector2(150f, 104f), Purple, "", 1f, gc.DebugOpen);
-        Localized(Text("Caption", debug.Transform, Center, Vector2.Zero, new Vector2(130f, 70f), "", 34f), "debug");
+        Localize.Label(Text("Caption", debug.Transform, Center, Vector2.Zero, new Vector2(130f, 70f), "", 34f), "debug");
         gc.buttonDebug = debug.SceneObject;
     }
 
@@ -44,8 +37,8 @@ public static partial class GameSceneContent
         Backdrop(canvas.Transform, Dim).Transform.SiblingIndex = 0;
         var card = Panel("Card", t.Transform, Center, Vector2.Zero, new Vector2(940f, 1340f), Card, blocks: true);
         var c = card.Transform;
-        Localized(Text("Title", c, Top, new Vector2(0f, -30f), new Vector2(700f, 100f), "", 80f, Ink, shadow: false), "debug");
-        Localized(Text("LevelLabel", c, Top, new Vector2(0f, -150f), new Vector2(700f, 60f), "", 44f, Grey, shadow: false), "level");
+        Localize.Label(Text("Title", c, Top, new Vector2(0f, -30f), new Vector2(700f, 100f), "", 80f, Ink, shadow: false), "debug");
+        Localize.Label(Text("LevelLabel", c, Top, new Vector2(0f, -150f), new Vector2(700f, 60f), "", 44f, Grey, shadow: false), "level");
 
         var fieldBack = Panel("LevelField", c, Top, new Vector2(0f, -250f), new Vector2(300f, 110f), Color.FromBytes(232, 236, 244), blocks: true);
         var field = fieldBack.SceneObject.AddComponent<InputField>();
@@ -70,7 +63,7 @@ public static partial class GameSceneContent
         DebugButton(c, "Toggle1stPerson", new Vector2(215f, -1010f), half, Look(GameController.IsToggle1stPersonActive), "debug_first_person", gc.DebugToggle1stPerson);
 
         var close = Button("ButtonClose", c, Bottom, new Vector2(0f, 50f), new Vector2(400f, 130f), Blue, "", 1f, gc.DebugClose);
-        Localized(Text("Caption", close.Transform, Center, Vector2.Zero, new Vector2(370f, 100f), "", 56f), "close");
+        Localize.Label(Text("Caption", close.Transform, Center, Vector2.Zero, new Vector2(370f, 100f), "", 56f), "close");
         gc.panelDebug = canvas.SceneObject;
         canvas.SceneObject.SetActive(false);
     }
@@ -80,7 +73,7 @@ public static partial class GameSceneContent
     static void DebugButton(Transform card, string name, Vector2 position, Vector2 size, Color color, string textId, Action onClick)
     {
         var b = Button(name, card, Top, position, size, color, "", 1f, onClick);
-        Localized(Text("Caption", b.Transform, Center, Vector2.Zero, size - new Vector2(30f, 24f), "", 48f), textId);
+        Localize.Label(Text("Caption", b.Transform, Center, Vector2.Zero, size - new Vector2(30f, 24f), "", 48f), textId);
     }
 
     /// <summary>Shows its target only while the level waits for the first tap.</summary>

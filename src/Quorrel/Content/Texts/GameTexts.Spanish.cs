@@ -75,7 +75,7 @@ public static partial class GameTexts
         T("debug_next", "SIGUIENTE"),
         T("debug_coins", "+5000 MONEDAS"),
         T("debug_hammers", "+10 MARTILLOS"),
-        T("debug_unlock_hats", "TODOS"),
+        T("debug_unlock_hats", "TODOS LOS GORROS", 0.85f),
         T("debug_reset", "BORRAR"),
         T("debug_green", "VERDE"),
         T("debug_sausage", "SALCHICHA"),

@@ -21,7 +21,6 @@ public static class WindowContent
         WindowManager.Register(ConfirmWindow.WindowName, BuildConfirm, singleInstance: true);
     }
 
-    /// <summary>Text under a language id.</summary>
     static LocalizedText Localized(Label label, string id) => LocalizedText.Attach(label, id);
 
     static Canvas WindowCanvas(SceneObject root, out RectTransform safe)
