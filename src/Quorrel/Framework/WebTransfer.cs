@@ -55,7 +55,9 @@ public sealed class WebTransfer
         }
         var headerCopy = headers == null ? null : new Dictionary<string, string>(headers);
         var formCopy = form == null ? null : new Dictionary<string, string>(form);
-        if (timeoutSeconds > 0f && float.IsFinite(timeoutSeconds)) t.cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
+        // A missing or unusable time-out falls back to the standard one: no request may wait for ever.
+        if (!(timeoutSeconds > 0f) || !float.IsFinite(timeoutSeconds)) timeoutSeconds = WebRequest.Timeout;
+        t.cancel.CancelAfter(TimeSpan.FromSeconds(timeoutSeconds));
         t.Completion = Task.Run(() => t.RunAsync(uri, headerCopy, formCopy, maxBodyBytes, maxRedirects));
         return t;
     }

@@ -19,18 +19,7 @@ public sealed class DebugPanelTests : IDisposable
         rig.Dispose();
     }
 
-    static RectTransform Find(Transform root, string name)
-    {
-        var list = new List<RectTransform>();
-        root.SceneObject.GetComponentsInChildren(list, includeInactive: true);
-        return list.First(r => r.SceneObject.Name == name);
-    }
-
-    void Press(string button)
-    {
-        rig.Host.Input.Tap(Find(rig.Game.panelDebug!.Transform, button).ScreenRect.Center);
-        rig.Host.Step(3);
-    }
+    void Press(string button) => rig.Tap(PlaythroughRig.Find(rig.Game.panelDebug!.Transform, button));
 
     // Boots with the debug button shown and the panel open on a loaded level.
     GameController OpenPanel()
@@ -40,8 +29,7 @@ public sealed class DebugPanelTests : IDisposable
         var gc = rig.WaitForLevel();
         rig.Host.Step(2);
         Assert.True(gc.buttonDebug!.ActiveInHierarchy);
-        rig.Host.Input.Tap(gc.buttonDebug.GetComponent<RectTransform>()!.ScreenRect.Center);
-        rig.Host.Step(3);
+        rig.Tap(gc.buttonDebug.GetComponent<RectTransform>()!);
         Assert.True(gc.panelDebug!.ActiveSelf);
         return gc;
     }

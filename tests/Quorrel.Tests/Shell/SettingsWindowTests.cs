@@ -20,18 +20,9 @@ public sealed class SettingsWindowTests : IDisposable
         rig.Dispose();
     }
 
-    static RectTransform Find(Transform root, string name)
-    {
-        var list = new List<RectTransform>();
-        root.SceneObject.GetComponentsInChildren(list, includeInactive: true);
-        return list.First(r => r.SceneObject.Name == name);
-    }
+    static RectTransform Find(Transform root, string name) => PlaythroughRig.Find(root, name);
 
-    void Tap(RectTransform rect)
-    {
-        rig.Host.Input.Tap(rect.ScreenRect.Center);
-        rig.Host.Step(3);
-    }
+    void Tap(RectTransform rect) => rig.Tap(rect);
 
     SettingsWindow OpenFromGear()
     {
