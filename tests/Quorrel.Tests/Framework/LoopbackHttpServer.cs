@@ -40,6 +40,9 @@ sealed class LoopbackHttpServer : IDisposable
     /// <summary>Every header block received, one text per request.</summary>
     public ConcurrentQueue<string> RequestHeads { get; } = new();
 
+    /// <summary>Every request body received (empty for none), one text per request.</summary>
+    public ConcurrentQueue<string> RequestBodies { get; } = new();
+
     public void Route(string path, Func<Answer> answer) => routes[path] = answer;
     public void Route(string path, Answer answer) => routes[path] = () => answer;
 
@@ -76,6 +79,7 @@ sealed class LoopbackHttpServer : IDisposable
                 var head = await ReadHead(stream);
                 if (head == null) return;
                 RequestHeads.Enqueue(head);
+                RequestBodies.Enqueue(await ReadBody(stream, head));
                 var line = head.Split("\r\n")[0];
                 requestLines.Enqueue(line);
                 var target = line.Split(' ')[1];
@@ -106,6 +110,22 @@ sealed class LoopbackHttpServer : IDisposable
             catch (ObjectDisposedException) { }
             catch (OperationCanceledException) { }
         }
+    }
+
+    static async Task<string> ReadBody(NetworkStream stream, string head)
+    {
+        int length = 0;
+        foreach (var line in head.Split("\r\n"))
+            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line[15..].Trim());
+        var body = new byte[Math.Min(length, 1 << 20)];
+        int read = 0;
+        while (read < body.Length)
+        {
+            int n = await stream.ReadAsync(body.AsMemory(read));
+            if (n == 0) break;
+            read += n;
+        }
+        return Encoding.UTF8.GetString(body, 0, read);
     }
 
     static async Task<string?> ReadHead(NetworkStream stream)

@@ -83,6 +83,20 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("moved", r.Text);
     }
 
+    [Fact]
+    public async Task A_post_sends_its_form_encoded_and_a_303_continues_as_a_get()
+    {
+        server.Route("/submit", new Answer(303, "text/plain", [], new Dictionary<string, string> { ["Location"] = "/thanks" }));
+        server.Route("/thanks", Text("saved"));
+        web.Send("/submit", new Dictionary<string, string> { ["name"] = "Ana B", ["score"] = "12" }, results.Add);
+        await web.GetTransfer("/submit")!.Completion.WaitAsync(Bound);
+        host.Step();
+        var r = Assert.Single(results);
+        Assert.Equal("saved", r.Text);
+        Assert.Equal(new[] { "POST /submit HTTP/1.1", "GET /thanks HTTP/1.1" }, server.RequestLines);
+        Assert.Equal("name=Ana+B&score=12", server.RequestBodies.First());
+    }
+
     [Theory]
     [InlineData("loop")]
     [InlineData("chain")]
