@@ -29,6 +29,11 @@ public sealed class AppOptions
 
     /// <summary>Language code for this run ("en", "de", "es"), or null for the stored choice.</summary>
     public string? Language { get; private set; }
+    /// <summary>The content scene to open first instead of the game ("Game", "Skin", "Daily", "Building", "Attack").</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The names <c>--scene</c> accepts.</summary>
+    public static readonly string[] SceneNames = ["Game", "Skin", "Daily", "Building", "Attack"];
 
     public const string Usage = """
         Usage: Quorrel.App [options]
@@ -46,6 +51,7 @@ public sealed class AppOptions
           --showcase characters   show every character look instead of the game
           --debug             show the debug button (levels, currency, hats, looks)
           --language CODE     play in language CODE (en, de, es) for this run
+          --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
           --help              show this text
         """;
 
@@ -104,6 +110,12 @@ public sealed class AppOptions
                     if (code == null || Array.IndexOf(Quorrel.Content.Texts.GameTexts.Codes, code.ToLowerInvariant()) < 0)
                     { error = "--language takes: " + string.Join(", ", Quorrel.Content.Texts.GameTexts.Codes); return null; }
                     o.Language = code.ToLowerInvariant();
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene == null || Array.IndexOf(SceneNames, scene) < 0)
+                    { error = "--scene takes: " + string.Join(", ", SceneNames); return null; }
+                    o.Scene = scene;
                     break;
                 case "--data-dir":
                     var d = Next();

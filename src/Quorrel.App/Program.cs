@@ -20,6 +20,7 @@ if (options.Help)
 }
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
+if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
 if (options.Debug) Quorrel.Level.GameController.IsDebugEnabled = true;
 if (options.Language != null) Quorrel.Content.Texts.GameTexts.StartLanguage = options.Language;

@@ -9,10 +9,11 @@ using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
 
-/// <summary>The meta screens reached from the level's buttons: the hat shop ("Skin") and the daily
-/// calendar ("Daily"), in the look of the game's own screens.</summary>
+/// <summary>The meta screens reached from the level's buttons: the hat shop ("Skin"), the daily calendar
+/// ("Daily"), the town ("Building") and the raid on the rival town ("Attack"), in the look of the game's own screens.</summary>
 /// <remarks>Each builder makes the screen's controller with every field set; the controller fills its pages
-/// or cells when it starts. Both screens are full-screen canvases above the (empty) world.</remarks>
+/// or cells when it starts. The shop and the calendar are full-screen canvases above the (empty) world; the town
+/// and the raid are 3D scenes with their own camera and a screen canvas on top.</remarks>
 public static partial class MetaScenesContent
 {
     /// <summary>Sort order of the meta screens' canvases.</summary>
@@ -21,12 +22,14 @@ public static partial class MetaScenesContent
     static readonly Color Backdrop = Color.FromBytes(96, 168, 252);
     static readonly Color BackdropDark = Color.FromBytes(64, 118, 224);
 
-    /// <summary>Registers the "Skin" and "Daily" scenes and the hat thumbnails (idempotent).</summary>
+    /// <summary>Registers the "Skin", "Daily", "Building" and "Attack" scenes and the hat thumbnails (idempotent).</summary>
     public static void Register()
     {
         HatThumbnails.Register();
         Scenes.Register(SceneSwitch.Skin, static _ => BuildSkin());
         Scenes.Register(SceneSwitch.Daily, static _ => BuildDaily());
+        Scenes.Register(SceneSwitch.Building, static _ => BuildBuilding());
+        Scenes.Register(SceneSwitch.Attack, static _ => BuildAttack());
     }
 
     /// <summary>Draws the hat thumbnails under <paramref name="parent"/> if no screen has drawn them yet
