@@ -74,6 +74,14 @@ public static partial class GameTexts
         T("rate_title", "Enjoying the game?"),
         T("rate_message", "Tell us what you think with a rating!"),
         T("rate_now", "RATE NOW"),
+        // Town and raid.
+        T("attack", "ATTACK"),
+        T("my_town", "MY TOWN"),
+        T("free_raid", "FREE RAID!"),
+        T("hammers_to_build", "{{count}} MORE HAMMERS TO BUILD"),
+        T("raid", "RAID!"),
+        T("tap_a_target", "TAP A TARGET"),
+        T("more_shots", "+2 SHOTS"),
         // Debug panel.
         T("debug", "DEBUG"),
         T("level", "LEVEL"),
