@@ -7,8 +7,11 @@ namespace Quorrel.Engine.Rendering;
 public sealed unsafe partial class RaylibRenderer
 {
     /// <inheritdoc />
+    public bool TryDecodeImage(ReadOnlySpan<byte> encoded, [NotNullWhen(true)] out Texture? texture) => DecodeImage(encoded, out texture);
+
+    /// <summary>Decodes a PNG or JPEG with raylib's image loader into a new texture (row 0 at the bottom); needs no window.</summary>
     /// <remarks>The header is read first, so a picture over the size limit is refused before raylib allocates it.</remarks>
-    public bool TryDecodeImage(ReadOnlySpan<byte> encoded, [NotNullWhen(true)] out Texture? texture)
+    public static bool DecodeImage(ReadOnlySpan<byte> encoded, [NotNullWhen(true)] out Texture? texture)
     {
         texture = null;
         if (!ImageFile.TryReadHeader(encoded, out var type, out int w, out int h) || !ImageFile.IsSizeAllowed(w, h)) return false;

@@ -1,5 +1,4 @@
 using Quorrel.Engine.Core;
-using Quorrel.Engine.Hosting;
 using Quorrel.Engine.Rendering;
 using Raylib_cs;
 
@@ -49,31 +48,21 @@ public sealed class ImageDecodeTests
         Assert.False(((IRenderer)new NullRenderer()).TryDecodeImage(Encode(".png"), out _));
     }
 
-    [WindowFact]
-    public void The_window_renderer_decodes_png_and_jpeg_with_the_bottom_row_first()
+    [Fact]
+    public void The_window_renderers_decoder_reads_png_and_jpeg_with_the_bottom_row_first()
     {
-        var decoded = new List<Texture>();
-        bool hugeRefused = false;
-        var host = new WindowHost(new WindowHostOptions { Frames = 1, Hidden = true });
-        host.Options.Boot = () =>
+        // The decoder runs on the CPU, so no window is opened for it.
+        foreach (var type in new[] { ".png", ".jpg" })
         {
-            foreach (var type in new[] { ".png", ".jpg" })
-                if (host.Renderer!.TryDecodeImage(Encode(type), out var t)) decoded.Add(t);
-            var huge = Encode(".png");
-            huge[18] = 0x75; huge[19] = 0x30;
-            hugeRefused = !host.Renderer!.TryDecodeImage(huge, out _);
-        };
-        Assert.Equal(0, host.Run());
-
-        Assert.Equal(2, decoded.Count);
-        Assert.True(hugeRefused);
-        foreach (var t in decoded)
-        {
+            Assert.True(RaylibRenderer.DecodeImage(Encode(type), out var t), type);
             Assert.Equal((16, 32), (t.Width, t.Height));
             var bottom = t.GetPixel(4, 3);
             var top = t.GetPixel(4, 28);
-            Assert.True(bottom.B > 200 && bottom.R < 60, $"bottom {bottom}");
-            Assert.True(top.R > 200 && top.B < 60, $"top {top}");
+            Assert.True(bottom.B > 200 && bottom.R < 60, $"{type} bottom {bottom}");
+            Assert.True(top.R > 200 && top.B < 60, $"{type} top {top}");
         }
+        var huge = Encode(".png");
+        huge[18] = 0x75; huge[19] = 0x30;
+        Assert.False(RaylibRenderer.DecodeImage(huge, out _));
     }
 }
