@@ -24,6 +24,11 @@ public sealed class AppOptions
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
+    /// <summary>Show the debug button and its panel in the game screen.</summary>
+    public bool Debug { get; private set; }
+
+    /// <summary>Language code for this run ("en", "de", "es"), or null for the stored choice.</summary>
+    public string? Language { get; private set; }
     /// <summary>The content scene to open first instead of the game ("Game", "Skin", "Daily", "Building", "Attack").</summary>
     public string? Scene { get; private set; }
 
@@ -44,6 +49,8 @@ public sealed class AppOptions
           --level N           play level N first
           --autoplay          let the game play itself
           --showcase characters   show every character look instead of the game
+          --debug             show the debug button (levels, currency, hats, looks)
+          --language CODE     play in language CODE (en, de, es) for this run
           --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
           --help              show this text
         """;
@@ -96,6 +103,13 @@ public sealed class AppOptions
                     var sc = Next();
                     if (sc != "characters") { error = "--showcase takes: characters"; return null; }
                     o.Showcase = sc;
+                    break;
+                case "--debug": o.Debug = true; break;
+                case "--language":
+                    var code = Next();
+                    if (code == null || Array.IndexOf(Quorrel.Content.Texts.GameTexts.Codes, code.ToLowerInvariant()) < 0)
+                    { error = "--language takes: " + string.Join(", ", Quorrel.Content.Texts.GameTexts.Codes); return null; }
+                    o.Language = code.ToLowerInvariant();
                     break;
                 case "--scene":
                     var scene = Next();

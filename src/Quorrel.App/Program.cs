@@ -22,6 +22,8 @@ if (options.DataDir != null) DataFolder.Override = options.DataDir;
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
+if (options.Debug) Quorrel.Level.GameController.IsDebugEnabled = true;
+if (options.Language != null) Quorrel.Content.Texts.GameTexts.StartLanguage = options.Language;
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 
@@ -36,6 +38,7 @@ static int RunHeadless(AppOptions options)
         probe.Begin();
         host.Step();
         probe.End();
+        if (Application.IsQuitRequested) { frames = i + 1; break; }
     }
     Quorrel.Content.GameBoot.Shutdown();
     if (probe.Summary() is { } summary) Log.Info(summary);

@@ -70,6 +70,21 @@ internal sealed class PlaythroughRig : IDisposable
         return Game;
     }
 
+    /// <summary>The element named <paramref name="name"/> under <paramref name="root"/>, active or not.</summary>
+    public static Quorrel.Engine.UI.RectTransform Find(Transform root, string name)
+    {
+        var list = new List<Quorrel.Engine.UI.RectTransform>();
+        root.SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(r => r.SceneObject.Name == name);
+    }
+
+    /// <summary>Taps the middle of an element and runs the frames the tap takes.</summary>
+    public void Tap(Quorrel.Engine.UI.RectTransform rect)
+    {
+        Host.Input.Tap(rect.ScreenRect.Center);
+        Host.Step(3);
+    }
+
     /// <summary>Quits the app (progress saved as on a window close) and boots it again on the same data folder.</summary>
     public void Restart()
     {

@@ -34,9 +34,8 @@ public static partial class GameSceneContent
 
         gc.panelCoins = CoinCounter("PanelCoins", t, TopRight, new Vector2(-28f, -50f));
 
-        var debug = Button("ButtonDebug", t, TopLeft, new Vector2(28f, -50f), new Vector2(104f, 104f), Grey, "", 1f,
-            () => { if (gc.panelDebug.IsAlive()) gc.panelDebug.SetActive(true); }, GameSceneIcons.Gear);
-        gc.buttonDebug = debug.SceneObject;
+        BuildDebugButton(gc, t);
+        BuildSettingsButton(gc, t);
 
         // Above the runner, who waits in the lower third of the view.
         var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
