@@ -21,6 +21,7 @@ if (options.Help)
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
+if (options.Seed is { } seed) Rng.Seed(seed);
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 
@@ -29,15 +30,17 @@ static int RunHeadless(AppOptions options)
     using var host = new HeadlessHost { RethrowHookErrors = false };
     Boot(options);
     int frames = options.Frames > 0 ? options.Frames : 600;
-    var probe = new FrameProbe();
+    var probe = options.Stats ? new FrameProbe(frames) : null;
     for (int i = 0; i < frames; i++)
     {
-        probe.Begin();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Step();
-        probe.End();
+        probe?.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, 0, 0, 0);
     }
+    // Results for scripts: the same seed, level and frames give the same digest.
+    Console.Out.WriteLine(Quorrel.Level.RunDigest.Describe());
+    if (probe != null) Console.Out.WriteLine(probe.StatsLine());
     Quorrel.Content.GameBoot.Shutdown();
-    if (probe.Summary() is { } summary) Log.Info(summary);
     int errors = EngineLoop.HookErrorCount;
     Log.Info($"Ran {frames} frames headless ({errors} hook errors).");
     return errors == 0 ? 0 : 1;
@@ -51,10 +54,16 @@ static int RunWindow(AppOptions options)
         Height = options.Height,
         Frames = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
+        TargetFps = options.Uncapped ? 0 : 60,
         Boot = () => Boot(options),
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
     });
-    return host.Run();
+    var probe = options.Stats ? new FrameProbe(options.Frames) : null;
+    if (probe != null)
+        host.FrameFinished += () => { var t = host.LastFrame; probe.Record(t.Update, t.Draw, t.Present, t.Draws); };
+    int code = host.Run();
+    if (probe != null) Console.Out.WriteLine(probe.StatsLine());
+    return code;
 }
 
 // Runs after the host has reset the engine, so the services start their clocks with the first frame.

@@ -44,6 +44,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             SubstepCount = 4,
             SolverIterations = (4, 2),
             Gravity = new Vector3(0f, -9.81f, 0f),
+            // Regular mode played differently from one process to the next; seeded runs must repeat.
+            SolveMode = SolveMode.Deterministic,
         };
         broadFilter = new BroadFilter(this);
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
