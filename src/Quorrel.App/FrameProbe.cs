@@ -56,6 +56,14 @@ public sealed class FrameProbe
             $"Frames: {frames}, frame ms median {Percentile(total, 0.5):0.00} p95 {Percentile(total, 0.95):0.00}, update {Percentile(update, 0.5):0.00}, draw {Percentile(draw, 0.5):0.00}, present {Percentile(present, 0.5):0.00}, draws {Percentile(draws, 0.5):0}, alloc {AllocatedPerFrame:0} B/frame");
     }
 
+    /// <summary>Milliseconds since the process started.</summary>
+    public static double SinceProcessStart() =>
+        (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>"Start: first frame X ms after process start".</summary>
+    public static string StartLine(double firstFrameMs) =>
+        string.Create(CultureInfo.InvariantCulture, $"Start: first frame {firstFrameMs:0} ms after process start");
+
     double Percentile(double[] values, double q)
     {
         if (kept == 0) return 0;

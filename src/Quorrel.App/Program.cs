@@ -22,6 +22,7 @@ if (options.DataDir != null) DataFolder.Override = options.DataDir;
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
 if (options.Seed is { } seed) Rng.Seed(seed);
+Quorrel.Content.GameBoot.PrepareAssets();
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 
@@ -59,10 +60,20 @@ static int RunWindow(AppOptions options)
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
     });
     var probe = options.Stats ? new FrameProbe(options.Frames) : null;
+    double firstFrameMs = 0;
     if (probe != null)
-        host.FrameFinished += () => { var t = host.LastFrame; probe.Record(t.Update, t.Draw, t.Present, t.Draws); };
+        host.FrameFinished += () =>
+        {
+            if (host.FrameCount == 1) firstFrameMs = FrameProbe.SinceProcessStart();
+            var t = host.LastFrame;
+            probe.Record(t.Update, t.Draw, t.Present, t.Draws);
+        };
     int code = host.Run();
-    if (probe != null) Console.Out.WriteLine(probe.StatsLine());
+    if (probe != null)
+    {
+        Console.Out.WriteLine(probe.StatsLine());
+        Console.Out.WriteLine(FrameProbe.StartLine(firstFrameMs));
+    }
     return code;
 }
 

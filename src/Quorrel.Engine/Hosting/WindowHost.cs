@@ -73,6 +73,7 @@ public sealed partial class WindowHost
             return false;
         }
 
+        RaylibRenderer.PrefetchFonts();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;

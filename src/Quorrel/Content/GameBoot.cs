@@ -14,6 +14,10 @@ public static class GameBoot
     /// <summary>A scene to show instead of the game ("Showcase"); null plays the game.</summary>
     public static string? StartScene { get; set; }
 
+    /// <summary>Starts painting the screens' icons on worker threads (the app calls it before opening its
+    /// window, so the first frame finds them ready).</summary>
+    public static void PrepareAssets() => GameSceneIcons.Prepaint();
+
     /// <summary>Installs the desktop stand-ins for the phone services (the app does; tests keep the scripted ones).</summary>
     public static void UseDesktopServices()
     {
