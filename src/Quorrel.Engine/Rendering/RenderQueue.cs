@@ -34,7 +34,14 @@ internal sealed class RenderQueue
         public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
     }
 
+    // Nearest first: a software rasteriser skips the shading of hidden pixels only behind what is already drawn.
+    sealed class FrontToBack : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.Depth.CompareTo(b.Depth);
+    }
+
     static readonly BackToFront backToFront = new();
+    static readonly FrontToBack frontToBack = new();
 
     public DrawItem[] Opaque = new DrawItem[256];
     public int OpaqueCount;
@@ -91,6 +98,7 @@ internal sealed class RenderQueue
                 else Push(ref Opaque, ref OpaqueCount, item);
             }
         }
+        if (OpaqueCount > 1) Array.Sort(Opaque, 0, OpaqueCount, frontToBack);
         if (TransparentCount > 1) Array.Sort(Transparent, 0, TransparentCount, backToFront);
 
         Gather(world.ParticleSystems, Particles, mask);

@@ -120,14 +120,17 @@ internal static class GameSceneIcons
     /// first screen needs them (the window opens meanwhile). Safe to call more than once.</summary>
     public static void Prepaint()
     {
-        prepainted ??= Task.Run(() =>
-        {
-            var pixels = new Color32[icons.Length][];
-            Parallel.For(0, icons.Length, i => pixels[i] = icons[i].Paint().Paint());
-            var byName = new Dictionary<string, Color32[]>(icons.Length, StringComparer.Ordinal);
-            for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = pixels[i];
-            return byName;
-        });
+        prepainted ??= Task.Run(PaintAll);
+    }
+
+    /// <summary>Every icon's pixels by name, painted in parallel (any thread).</summary>
+    internal static Dictionary<string, Color32[]> PaintAll()
+    {
+        var pixels = new Color32[icons.Length][];
+        Parallel.For(0, icons.Length, i => pixels[i] = icons[i].Paint().Paint());
+        var byName = new Dictionary<string, Color32[]>(icons.Length, StringComparer.Ordinal);
+        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = pixels[i];
+        return byName;
     }
 
     static Sprite Get(string name)
