@@ -8,17 +8,21 @@ using Quorrel.Level;
 namespace Quorrel.Bench;
 
 /// <summary>One physics step (0.02 s, four substeps) of level 19 at the busy moment of <see cref="BusyScene"/>:
-/// about 200 bodies, the crowd's animated limbs, 25 trigger volumes. The allocated column must read 0 B.</summary>
+/// about 200 bodies, the crowd's animated limbs, 25 trigger volumes. Each iteration plays the level to that
+/// moment again (the run is seeded, so every iteration measures the same step); stepping the same world
+/// over and over would measure a crowd that has stopped moving and fallen asleep.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class BusyPhysicsBenchmarks
 {
     HeadlessHost? host;
     PhysicsSystem? physics;
 
-    [GlobalSetup]
+    [IterationSetup]
     public void Setup()
     {
+        if (host != null) BusyScene.Stop(host);
         host = BusyScene.Play();
         physics = EngineLoop.GetSystem<PhysicsSystem>() ?? throw new InvalidOperationException("No physics in the level.");
     }
