@@ -15,7 +15,8 @@ namespace Quorrel.Bench;
 /// <remarks>
 /// "bare [--frames N] [--stats]": the loop, uncapped, printing the app's statistics line at exit.
 /// "bare --start": opens the window, loads the shader and the font, presents one frame and exits
-/// (start-up to first frame). Run under xvfb-run.
+/// (start-up to first frame). "bare --capture PATH" only writes the scene to a file and "bare --scene PATH"
+/// replays that file, so that the loop's process holds nothing of the engine (peak memory). Run under xvfb-run.
 /// </remarks>
 public static unsafe class BareLoop
 {
@@ -30,20 +31,28 @@ public static unsafe class BareLoop
             Console.Error.WriteLine("bare: --frames needs a positive whole number");
             return 2;
         }
-        if (!Quorrel.Engine.Hosting.WindowHost.IsDisplayAvailable(out var reason))
-        {
-            Console.Error.WriteLine($"bare: no display ({reason}); run under xvfb-run");
-            return 1;
-        }
-
+        string? capturePath = Option(args, "--capture"), scenePath = Option(args, "--scene");
         // The capture comes from the engine before the window opens, so that no engine frame runs in it.
         SceneCapture? scene = null;
-        if (!startOnly)
+        if (scenePath != null) scene = SceneCapture.Load(scenePath);
+        else if (!startOnly)
         {
             var host = BusyScene.Play();
             scene = SceneCapture.Take(540f / 960f);
             BusyScene.Stop(host);
+            if (capturePath != null)
+            {
+                scene.Save(capturePath);
+                Console.Out.WriteLine($"Captured {scene.Items.Count} draws of {scene.Meshes.Count} meshes into {capturePath}");
+                return 0;
+            }
             GC.Collect();
+        }
+
+        if (!Quorrel.Engine.Hosting.WindowHost.IsDisplayAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"bare: no display ({reason}); run under xvfb-run");
+            return 1;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -91,6 +100,12 @@ public static unsafe class BareLoop
         Raylib.UnloadMaterial(material);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     static void Draw3D(SceneCapture scene, RMesh[] meshes, Raylib_cs.Material material, Shader shader, int locTint, int locOpacity)
