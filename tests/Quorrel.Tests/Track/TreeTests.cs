@@ -10,8 +10,6 @@ public sealed class TreeTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
 
-    public TreeTests() => Rng.Seed(1234);
-
     public void Dispose() => host.Dispose();
 
     static Tree.TreeInfo Kind(string name, float size) => new()
