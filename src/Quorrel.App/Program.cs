@@ -18,7 +18,27 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+if (options.Verbose) Log.ConsoleLevel = LogLevel.Info;
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
+if (options.LevelFile != null)
+{
+    var file = Path.GetFullPath(options.LevelFile);
+    if (!File.Exists(file))
+    {
+        Console.Error.WriteLine($"Quorrel: --level-file: there is no file \"{file}\"");
+        return 2;
+    }
+    Quorrel.Level.LevelFile.Path = file;
+    Quorrel.Level.LevelFile.Level = options.Level;
+}
+else if (options.Level > 0)
+{
+    // The chapter wraps: numbers past its end replay its levels from the start.
+    var chapter = Quorrel.Content.Levels.LevelDesigns.CreateMainChapter();
+    long played = chapter.GetRepeatedLevel(options.Level);
+    if (played != options.Level)
+        Log.Result($"Level {options.Level} is played as level {played}: the chapter has {chapter.LevelCountFromAllChapters} levels and starts over after the last.");
+}
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
 
@@ -37,9 +57,9 @@ static int RunHeadless(AppOptions options)
         probe.End();
     }
     Quorrel.Content.GameBoot.Shutdown();
-    if (probe.Summary() is { } summary) Log.Info(summary);
+    if (probe.Summary() is { } summary) Log.Result(summary);
     int errors = EngineLoop.HookErrorCount;
-    Log.Info($"Ran {frames} frames headless ({errors} hook errors).");
+    Log.Result($"Ran {frames} frames headless ({errors} hook errors).");
     return errors == 0 ? 0 : 1;
 }
 

@@ -86,7 +86,8 @@ public sealed class RateUsDialog : Component, IPointerClickHandler
 
     void OnRate()
     {
-        Log.Info("Rate us: " + Link);
+        // The desktop opens no store page: the player gets the link to follow.
+        Log.Result("Rate us: " + Link);
         Close(rateUsCallback);
     }
 

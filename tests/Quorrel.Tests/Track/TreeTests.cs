@@ -84,7 +84,8 @@ public sealed class TreeTests : IDisposable
         }
 
         var empty = TrackRig.Stage();
-        TrackRig.Ground(empty, -80);
+        // No file holds a negative length; the rig sets one so the track has no length at all.
+        TrackRig.Ground(empty, 0).data.length = -(int)Ground.Padding;
         var none = Trees(empty, Kind("A", 1f));
         empty.Ready();
         Assert.Empty(none.spawnedTrees);
