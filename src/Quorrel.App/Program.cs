@@ -65,6 +65,7 @@ static int RunHeadless(AppOptions options)
 
 static int RunWindow(AppOptions options)
 {
+    KeepNativeCapturesInDataFolder();
     var host = new WindowHost(new WindowHostOptions
     {
         Width = options.Width,
@@ -75,6 +76,23 @@ static int RunWindow(AppOptions options)
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
     });
     return host.Run();
+}
+
+// Raylib itself saves a screenshot on F12 (and a recording on Ctrl+F12) into the working directory.
+// Working from the data folder puts those beside the game's own F12 shots, never into the folder the
+// game was started from. Every path the game uses is absolute by then.
+static void KeepNativeCapturesInDataFolder()
+{
+    try
+    {
+        var dir = DataFolder.Path;
+        DataFolder.Override = dir;
+        Directory.SetCurrentDirectory(dir);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warning("The data folder could not be used as the working folder: " + e.Message);
+    }
 }
 
 // Runs after the host has reset the engine, so the services start their clocks with the first frame.
