@@ -69,10 +69,7 @@ internal static partial class Mutator
             }
             case 5:
             {
-                var withPayload = records.Where(r => r.Components.Count > 0).ToList();
-                if (withPayload.Count == 0) goto case 4;
-                var rec = withPayload[rng.Next(withPayload.Count)];
-                int c = rng.Next(rec.Components.Count);
+                if (!PickPayload(records, rng, out var rec, out int c)) goto case 4;
                 var (type, payload) = rec.Components[c];
                 var numbers = NumberPattern().Matches(payload);
                 if (numbers.Count == 0) goto case 4;
@@ -85,10 +82,7 @@ internal static partial class Mutator
             }
             case 6:
             {
-                var withPayload = records.Where(r => r.Components.Count > 0).ToList();
-                if (withPayload.Count == 0) goto case 7;
-                var rec = withPayload[rng.Next(withPayload.Count)];
-                int c = rng.Next(rec.Components.Count);
+                if (!PickPayload(records, rng, out var rec, out int c)) goto case 7;
                 var (type, payload) = rec.Components[c];
                 var chars = payload.ToCharArray();
                 int n = 1 + rng.Next(4);
@@ -122,6 +116,15 @@ internal static partial class Mutator
                 return (StageRecords.Write(records), $"records {i} and {j} swapped");
             }
         }
+    }
+
+    /// <summary>A random record with a payload and the index of one of its components.</summary>
+    static bool PickPayload(List<StageRecord> records, Random rng, out StageRecord record, out int component)
+    {
+        var withPayload = records.Where(r => r.Components.Count > 0).ToList();
+        record = withPayload.Count > 0 ? withPayload[rng.Next(withPayload.Count)] : null!;
+        component = withPayload.Count > 0 ? rng.Next(record.Components.Count) : -1;
+        return withPayload.Count > 0;
     }
 
     [GeneratedRegex(@"-?\d+(\.\d+)?([eE][-+]?\d+)?")]

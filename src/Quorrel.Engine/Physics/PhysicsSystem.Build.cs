@@ -278,8 +278,18 @@ public sealed partial class PhysicsSystem
     /// <summary>Whether the body's mass and the inertia of its solid shapes, scaled to that mass, can be inverted.</summary>
     static bool BodyMassUsable(Rigidbody rb)
     {
-        var inertia = JSymmetricMatrix.Zero;
-        float shapeMass = 0f;
+        SolidMassInertia(rb, out var inertia, out float shapeMass);
+        if (!float.IsFinite(rb.Mass) || !(rb.Mass > 0f)) return false;
+        if (shapeMass <= 1e-12f) return true;
+        if (!float.IsFinite(shapeMass)) return false;
+        return Invertible(JSymmetricMatrix.Multiply(inertia, rb.Mass / shapeMass));
+    }
+
+    /// <summary>The inertia (about the body's centre) and mass of the body's solid shapes at density 1.</summary>
+    static void SolidMassInertia(Rigidbody rb, out JSymmetricMatrix inertia, out float shapeMass)
+    {
+        inertia = JSymmetricMatrix.Zero;
+        shapeMass = 0f;
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
@@ -288,10 +298,6 @@ public sealed partial class PhysicsSystem
             inertia = JSymmetricMatrix.Add(inertia, si);
             shapeMass += sm;
         }
-        if (!float.IsFinite(rb.Mass) || !(rb.Mass > 0f)) return false;
-        if (shapeMass <= 1e-12f) return true;
-        if (!float.IsFinite(shapeMass)) return false;
-        return Invertible(JSymmetricMatrix.Multiply(inertia, rb.Mass / shapeMass));
     }
 
     /// <summary>Takes the body out of the world but keeps its colliders' shapes, so it is built again
@@ -323,16 +329,7 @@ public sealed partial class PhysicsSystem
             ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
             return;
         }
-        var inertia = JSymmetricMatrix.Zero;
-        float shapeMass = 0f;
-        for (int i = 0; i < rb.Colliders.Count; i++)
-        {
-            var c = rb.Colliders[i];
-            if (c.BuiltTrigger || c.Shape == null) continue;
-            c.Shape.CalculateMassInertia(out var si, out _, out var sm);
-            inertia = JSymmetricMatrix.Add(inertia, si);
-            shapeMass += sm;
-        }
+        SolidMassInertia(rb, out var inertia, out float shapeMass);
         try
         {
             if (shapeMass > 1e-12f)

@@ -236,15 +236,7 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
     // Taps the button's middle, one tap every tap interval until its screen goes.
     void PressButton(Button button, float dt)
     {
-        if (Phase != AutoplayPhase.Idle) ResetPlan();
-        if (down)
-        {
-            down = false;
-            return;
-        }
-        timer += dt;
-        if (timer < TapInterval) return;
-        timer = 0f;
+        if (!TapDue(dt)) return;
         var rt = button.GetComponent<RectTransform>();
         if (rt == null) return;
         pointer = rt.ScreenRect.Center;
@@ -253,17 +245,23 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
     }
 
     // A tap is a press this frame and a release the next; between taps the pointer rests.
-    void Prepare(float dt)
+    bool TapDue(float dt)
     {
         if (Phase != AutoplayPhase.Idle) ResetPlan();
         if (down)
         {
             down = false;
-            return;
+            return false;
         }
         timer += dt;
-        if (timer < TapInterval) return;
+        if (timer < TapInterval) return false;
         timer = 0f;
+        return true;
+    }
+
+    void Prepare(float dt)
+    {
+        if (!TapDue(dt)) return;
         pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         down = true;
         Taps++;
