@@ -34,7 +34,7 @@ public sealed partial class Coins : Component, ISerializableItem
     public CoinsPath Path => path.IsAlive() ? path : path = GetComponent<CoinsPath>() ?? SceneObject.AddComponent<CoinsPath>();
 
     /// <summary>Most coins one row lays, whatever its length and spacing.</summary>
-    public const int MaxCoins = 500;
+    public const int MaxCoins = 200;
 
     /// <summary>Reads the payload and replaces the path's waypoints by one per stored position.</summary>
     /// <remarks>Missing tangents or rolls read as zero.</remarks>
