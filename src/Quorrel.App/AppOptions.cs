@@ -21,6 +21,12 @@ public sealed class AppOptions
     /// <summary>The level to play first (0 = the next one after the completed levels).</summary>
     public int Level { get; private set; }
 
+    /// <summary>Trace lines (scene loads, haptics, level info) on the console too.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>A stage file to play as the current level instead of the built-in one.</summary>
+    public string? LevelFile { get; private set; }
+
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
@@ -47,7 +53,9 @@ public sealed class AppOptions
           --screenshot PATH   write a PNG of the last frame to PATH before quitting
           --data-dir PATH     folder for the save file and settings
           --level N           play level N first
-          --autoplay          let the game play itself
+          --level-file PATH   play the stage file PATH as the level
+          --autoplay          let the game play itself, level after level
+          --verbose           also print trace lines
           --showcase characters   show every character look instead of the game
           --debug             show the debug button (levels, currency, hats, looks)
           --language CODE     play in language CODE (en, de, es) for this run
@@ -73,6 +81,12 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--level-file":
+                    var lf = Next();
+                    if (string.IsNullOrWhiteSpace(lf)) { error = "--level-file needs a file path"; return null; }
+                    o.LevelFile = lf;
+                    break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a positive whole number"; return null; }
@@ -127,6 +141,8 @@ public sealed class AppOptions
                     return null;
             }
         }
+        if (o.Headless && o.ScreenshotPath != null)
+        { error = "--screenshot needs a window: headless runs draw nothing"; return null; }
         return o;
     }
 }

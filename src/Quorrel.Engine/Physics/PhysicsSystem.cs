@@ -299,10 +299,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Logs a problem with <paramref name="owner"/> once, until the flag is cleared.</summary>
-    internal static void ReportOnce(Component owner, ref bool reported, string problem)
+    internal static void ReportOnce(Component owner, ref bool reported, string problem, LogLevel level = LogLevel.Warning)
     {
         if (reported) return;
         reported = true;
-        Log.Warning($"Physics: {owner.GetType().Name} on '{owner.SceneObject.Name}' {problem}.");
+        Log.Write(level, $"Physics: {owner.GetType().Name} on '{owner.SceneObject.Name}' {problem}.");
     }
 }
