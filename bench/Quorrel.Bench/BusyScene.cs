@@ -19,6 +19,7 @@ public static class BusyScene
         Log.ConsoleEnabled = false;
         DataFolder.Override = Directory.CreateTempSubdirectory("quorrel-bench-").FullName;
         Rng.Seed(Seed);
+        Quorrel.Engine.Physics.PhysicsSystem.DeterministicSolve = true;
         var host = new HeadlessHost { RethrowHookErrors = false };
         GameSceneContent.StartLevel = level;
         GameBoot.UseDesktopServices();

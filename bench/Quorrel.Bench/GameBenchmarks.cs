@@ -107,6 +107,7 @@ public class BusyRenderBenchmarks
         dataDir = Directory.CreateTempSubdirectory("quorrel-bench-").FullName;
         DataFolder.Override = dataDir;
         Rng.Seed(BusyScene.Seed);
+        PhysicsSystem.DeterministicSolve = true;
         GameSceneContent.StartLevel = BusyScene.Level;
         host = new WindowHost(new WindowHostOptions
         {

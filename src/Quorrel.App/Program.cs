@@ -18,11 +18,38 @@ if (options.Help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+if (options.Verbose) Log.ConsoleLevel = LogLevel.Info;
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
+if (options.LevelFile != null)
+{
+    var file = Path.GetFullPath(options.LevelFile);
+    if (!File.Exists(file))
+    {
+        Console.Error.WriteLine($"Quorrel: --level-file: there is no file \"{file}\"");
+        return 2;
+    }
+    Quorrel.Level.LevelFile.Path = file;
+    Quorrel.Level.LevelFile.Level = options.Level;
+}
+else if (options.Level > 0)
+{
+    // The chapter wraps: numbers past its end replay its levels from the start.
+    var chapter = Quorrel.Content.Levels.LevelDesigns.CreateMainChapter();
+    long played = chapter.GetRepeatedLevel(options.Level);
+    if (played != options.Level)
+        Log.Result($"Level {options.Level} is played as level {played}: the chapter has {chapter.LevelCountFromAllChapters} levels and starts over after the last.");
+}
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
+if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
-if (options.Seed is { } seed) Rng.Seed(seed);
+if (options.Seed is { } seed)
+{
+    Rng.Seed(seed);
+    Quorrel.Engine.Physics.PhysicsSystem.DeterministicSolve = true;
+}
 Quorrel.Content.GameBoot.PrepareAssets();
+if (options.Debug) Quorrel.Level.GameController.IsDebugEnabled = true;
+if (options.Language != null) Quorrel.Content.Texts.GameTexts.StartLanguage = options.Language;
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 
@@ -37,18 +64,20 @@ static int RunHeadless(AppOptions options)
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Step();
         probe?.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, 0, 0, 0);
+        if (Application.IsQuitRequested) { frames = i + 1; break; }
     }
     // Results for scripts: the same seed, level and frames give the same digest.
-    Console.Out.WriteLine(Quorrel.Level.RunDigest.Describe());
-    if (probe != null) Console.Out.WriteLine(probe.StatsLine());
+    Log.Result(Quorrel.Level.RunDigest.Describe());
+    if (probe != null) Log.Result(probe.StatsLine());
     Quorrel.Content.GameBoot.Shutdown();
     int errors = EngineLoop.HookErrorCount;
-    Log.Info($"Ran {frames} frames headless ({errors} hook errors).");
+    Log.Result($"Ran {frames} frames headless ({errors} hook errors).");
     return errors == 0 ? 0 : 1;
 }
 
 static int RunWindow(AppOptions options)
 {
+    KeepNativeCapturesInDataFolder();
     var host = new WindowHost(new WindowHostOptions
     {
         Width = options.Width,
@@ -71,10 +100,27 @@ static int RunWindow(AppOptions options)
     int code = host.Run();
     if (probe != null)
     {
-        Console.Out.WriteLine(probe.StatsLine());
-        Console.Out.WriteLine(FrameProbe.StartLine(firstFrameMs));
+        Log.Result(probe.StatsLine());
+        Log.Result(FrameProbe.StartLine(firstFrameMs));
     }
     return code;
+}
+
+// Raylib itself saves a screenshot on F12 (and a recording on Ctrl+F12) into the working directory.
+// Working from the data folder puts those beside the game's own F12 shots, never into the folder the
+// game was started from. Every path the game uses is absolute by then.
+static void KeepNativeCapturesInDataFolder()
+{
+    try
+    {
+        var dir = DataFolder.Path;
+        DataFolder.Override = dir;
+        Directory.SetCurrentDirectory(dir);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warning("The data folder could not be used as the working folder: " + e.Message);
+    }
 }
 
 // Runs after the host has reset the engine, so the services start their clocks with the first frame.

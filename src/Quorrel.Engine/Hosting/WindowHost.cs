@@ -123,7 +123,7 @@ public sealed partial class WindowHost
     public bool RunFrame()
     {
         if (!open) throw new InvalidOperationException("The window is not open.");
-        if (Raylib.WindowShouldClose() || (Options.Frames > 0 && FrameCount >= Options.Frames)) return false;
+        if (Raylib.WindowShouldClose() || Application.IsQuitRequested || (Options.Frames > 0 && FrameCount >= Options.Frames)) return false;
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = FrameCount == 0 ? 1f / 60f : (float)Math.Min(now - lastTime, MaxFrameDelta);
@@ -171,7 +171,7 @@ public sealed partial class WindowHost
                 input.Latch();
             }
         }
-        return !Raylib.WindowShouldClose() && (Options.Frames <= 0 || FrameCount < Options.Frames);
+        return !Raylib.WindowShouldClose() && !Application.IsQuitRequested && (Options.Frames <= 0 || FrameCount < Options.Frames);
     }
 
     /// <summary>Shuts the content down, resets the engine, frees the renderer and closes the window.</summary>
@@ -230,7 +230,8 @@ public sealed partial class WindowHost
     void HandleKeys()
     {
         if (input.DebugToggleRequested) DebugDraw.Enabled = !DebugDraw.Enabled;
-        if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        if (Screen.TakeFullscreenRequest() | input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        Screen.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         input.DebugToggleRequested = false;
         input.FullscreenRequested = false;
     }

@@ -18,6 +18,10 @@ public static class GameBoot
     /// window, so the first frame finds them ready).</summary>
     public static void PrepareAssets() => GameSceneIcons.Prepaint();
 
+    /// <summary>A content scene to open at launch instead of the level ("Building", "Attack", …); null or
+    /// "Game" plays the game.</summary>
+    public static string? FirstScene { get; set; }
+
     /// <summary>Installs the desktop stand-ins for the phone services (the app does; tests keep the scripted ones).</summary>
     public static void UseDesktopServices()
     {
@@ -47,6 +51,8 @@ public static class GameBoot
             shell.App.mainChapter = LevelDesigns.CreateMainChapter();
             if (Services.Ads is DesktopAdKit kit) kit.Presenter = AdCard.Build(null);
         });
+        // With a content scene already loaded the app controller does not load the level when it starts.
+        if (FirstScene != null && FirstScene != Level.SceneSwitch.Game) Scenes.LoadNow(FirstScene);
     }
 
     static Camera BuildCameraAndLight()
