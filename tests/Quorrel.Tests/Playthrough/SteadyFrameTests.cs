@@ -1,4 +1,5 @@
 using Quorrel.Level;
+using Quorrel.Testing;
 
 namespace Quorrel.Tests.Playthrough;
 
@@ -20,9 +21,8 @@ public sealed class SteadyFrameTests : IDisposable
         // Warm-up: building, pools filling, the banner's first tries and the code's later compiled versions.
         rig.Host.Step(600);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.Step(400);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each window outlasts the banner's 2-second retry, so a wait that allocates shows in every one.
+        long bytes = Allocations.SteadyState(() => rig.Host.Step(150));
 
         Assert.Equal(GameState.Preparation, gc.State);
         Assert.Equal(0, bytes);
