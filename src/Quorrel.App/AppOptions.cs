@@ -30,6 +30,14 @@ public sealed class AppOptions
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
+    /// <summary>Print one line of frame statistics at exit.</summary>
+    public bool Stats { get; private set; }
+
+    /// <summary>No frame-rate cap (and no vsync): frames run as fast as they can, for measuring.</summary>
+    public bool Uncapped { get; private set; }
+
+    /// <summary>Seed of every random draw of the run, when given.</summary>
+    public int? Seed { get; private set; }
     /// <summary>Show the debug button and its panel in the game screen.</summary>
     public bool Debug { get; private set; }
 
@@ -57,6 +65,9 @@ public sealed class AppOptions
           --autoplay          let the game play itself, level after level
           --verbose           also print trace lines
           --showcase characters   show every character look instead of the game
+          --stats             print frame statistics at exit
+          --uncapped          no 60 fps cap and no vsync (for measuring)
+          --seed N            fix every random draw of the run (repeatable headless runs)
           --debug             show the debug button (levels, currency, hats, looks)
           --language CODE     play in language CODE (en, de, es) for this run
           --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
@@ -117,6 +128,13 @@ public sealed class AppOptions
                     var sc = Next();
                     if (sc != "characters") { error = "--showcase takes: characters"; return null; }
                     o.Showcase = sc;
+                    break;
+                case "--stats": o.Stats = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
                     break;
                 case "--debug": o.Debug = true; break;
                 case "--language":

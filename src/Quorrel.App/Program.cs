@@ -42,6 +42,12 @@ else if (options.Level > 0)
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
+if (options.Seed is { } seed)
+{
+    Rng.Seed(seed);
+    Quorrel.Engine.Physics.PhysicsSystem.DeterministicSolve = true;
+}
+Quorrel.Content.GameBoot.PrepareAssets();
 if (options.Debug) Quorrel.Level.GameController.IsDebugEnabled = true;
 if (options.Language != null) Quorrel.Content.Texts.GameTexts.StartLanguage = options.Language;
 
@@ -52,16 +58,18 @@ static int RunHeadless(AppOptions options)
     using var host = new HeadlessHost { RethrowHookErrors = false };
     Boot(options);
     int frames = options.Frames > 0 ? options.Frames : 600;
-    var probe = new FrameProbe();
+    var probe = options.Stats ? new FrameProbe(frames) : null;
     for (int i = 0; i < frames; i++)
     {
-        probe.Begin();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Step();
-        probe.End();
+        probe?.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, 0, 0, 0);
         if (Application.IsQuitRequested) { frames = i + 1; break; }
     }
+    // Results for scripts: the same seed, level and frames give the same digest.
+    Log.Result(Quorrel.Level.RunDigest.Describe());
+    if (probe != null) Log.Result(probe.StatsLine());
     Quorrel.Content.GameBoot.Shutdown();
-    if (probe.Summary() is { } summary) Log.Result(summary);
     int errors = EngineLoop.HookErrorCount;
     Log.Result($"Ran {frames} frames headless ({errors} hook errors).");
     return errors == 0 ? 0 : 1;
@@ -76,10 +84,26 @@ static int RunWindow(AppOptions options)
         Height = options.Height,
         Frames = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
+        TargetFps = options.Uncapped ? 0 : 60,
         Boot = () => Boot(options),
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
     });
-    return host.Run();
+    var probe = options.Stats ? new FrameProbe(options.Frames) : null;
+    double firstFrameMs = 0;
+    if (probe != null)
+        host.FrameFinished += () =>
+        {
+            if (host.FrameCount == 1) firstFrameMs = FrameProbe.SinceProcessStart();
+            var t = host.LastFrame;
+            probe.Record(t.Update, t.Draw, t.Present, t.Draws);
+        };
+    int code = host.Run();
+    if (probe != null)
+    {
+        Log.Result(probe.StatsLine());
+        Log.Result(FrameProbe.StartLine(firstFrameMs));
+    }
+    return code;
 }
 
 // Raylib itself saves a screenshot on F12 (and a recording on Ctrl+F12) into the working directory.
