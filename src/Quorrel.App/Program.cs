@@ -42,11 +42,7 @@ else if (options.Level > 0)
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
-if (options.Seed is { } seed)
-{
-    Rng.Seed(seed);
-    Quorrel.Engine.Physics.PhysicsSystem.DeterministicSolve = true;
-}
+if (options.Seed is { } seed) Rng.Seed(seed);
 Quorrel.Content.GameBoot.PrepareAssets();
 if (options.Debug) Quorrel.Level.GameController.IsDebugEnabled = true;
 if (options.Language != null) Quorrel.Content.Texts.GameTexts.StartLanguage = options.Language;

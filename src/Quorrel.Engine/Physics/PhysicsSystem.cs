@@ -62,8 +62,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Whether worlds made from now on solve in the engine's deterministic mode: the same steps give
-    /// the same result in every process (seeded runs), at a few percent of step time. Off by default.</summary>
-    public static bool DeterministicSolve { get; set; }
+    /// the same result in every process, at a few percent of step time. On by default, so a level plays the
+    /// same way in tests, in seeded runs and on every machine.</summary>
+    public static bool DeterministicSolve { get; set; } = true;
 
     /// <summary>After the other systems' fixed work (animation advanced at the physics rate).</summary>
     public override int Order => 100;
