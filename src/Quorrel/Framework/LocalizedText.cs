@@ -53,6 +53,30 @@ public sealed class LocalizedText : Component
         return lt;
     }
 
+    /// <summary>Puts <paramref name="label"/> under <paramref name="id"/> with at most one placeholder value, refreshing only
+    /// when the id or the value differs from what it shows; an empty id empties the label.</summary>
+    /// <remarks>For texts that code changes (counts, timers): they keep following language changes.</remarks>
+    public static LocalizedText Show(Label label, string id, string? key = null, string? value = null)
+    {
+        var lt = label.SceneObject.GetComponent<LocalizedText>();
+        if (lt == null)
+        {
+            lt = label.SceneObject.AddComponent<LocalizedText>();
+            lt.text = label;
+        }
+        bool sameData = key == null
+            ? lt.data.Length == 0
+            : lt.data.Length == 1 && lt.data[0].key == key && lt.data[0].value == value;
+        if (lt.ID == id && sameData) return lt;
+        lt.ID = id;
+        if (key == null) lt.data = [];
+        else if (lt.data.Length == 1 && lt.data[0].key == key) lt.data[0].value = value ?? "";
+        else lt.data = [new Data(key, value ?? "")];
+        if (id.Length == 0) label.Text = "";
+        else lt.Refresh();
+        return lt;
+    }
+
     /// <summary>Sets a placeholder value and refreshes.</summary>
     public void SetData(string key, string value)
     {

@@ -17,6 +17,7 @@ public static partial class GameTexts
         T("upgrade_level", "STUFE {{level}}"),
         T("free_ad", "GRATIS (WERBUNG)", 0.85f),
         T("tutorial", "HALTEN UND ÜBER\nDIE GEGNER WISCHEN!"),
+        T("tutorial_release", "LOSLASSEN ZUM\nWEGSCHLEUDERN!"),
         T("help", "HILFE!"),
         T("perfect", "PERFEKT!"),
         T("free_hat", "GRATIS-HUT"),

@@ -17,6 +17,7 @@ public static partial class GameTexts
         T("upgrade_level", "NIVEL {{level}}"),
         T("free_ad", "GRATIS (ANUNCIO)", 0.85f),
         T("tutorial", "¡MANTÉN Y DESLIZA\nSOBRE LOS ENEMIGOS!"),
+        T("tutorial_release", "¡SUELTA PARA\nLANZARLOS!"),
         T("help", "¡AYUDA!"),
         T("perfect", "¡PERFECTO!"),
         T("free_hat", "GORRO GRATIS"),
