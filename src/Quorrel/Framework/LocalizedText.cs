@@ -49,6 +49,7 @@ public sealed class LocalizedText : Component
         lt.text = label;
         lt.ID = id;
         lt.data = values;
+        lt.Register();
         lt.Refresh();
         return lt;
     }
@@ -63,6 +64,7 @@ public sealed class LocalizedText : Component
         {
             lt = label.SceneObject.AddComponent<LocalizedText>();
             lt.text = label;
+            lt.Register();
         }
         bool sameData = key == null
             ? lt.data.Length == 0
@@ -93,7 +95,17 @@ public sealed class LocalizedText : Component
         Refresh();
     }
 
-    protected override void Awake() => all.Add(this);
+    bool registered;
+
+    protected override void Awake() => Register();
+
+    // A label on a hidden panel is not awake yet; it still follows language changes, so it is right when shown.
+    void Register()
+    {
+        if (registered) return;
+        registered = true;
+        all.Add(this);
+    }
 
     protected override void Start()
     {
@@ -106,7 +118,11 @@ public sealed class LocalizedText : Component
         if (text != null) Refresh();
     }
 
-    protected override void OnDestroy() => all.Remove(this);
+    protected override void OnDestroy()
+    {
+        all.Remove(this);
+        registered = false;
+    }
 
     /// <summary>Refreshes every label that is alive (after a language change).</summary>
     internal static void RefreshAll()

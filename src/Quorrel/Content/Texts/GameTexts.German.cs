@@ -40,7 +40,7 @@ public static partial class GameTexts
         T("unlock_random", "ZUFALLSHUT", 1f),
         T("watch_ad", "WERBUNG ANSEHEN", 0.85f),
         T("hats_from_daily", "DIESE HÜTE GIBT ES BEI DEN\nTÄGLICHEN BELOHNUNGEN!", 0.9f),
-        T("daily_rewards", "TÄGLICHE BELOHNUNGEN", 0.8f),
+        T("daily_rewards", "TAGESBONUS"),
         T("claim_now", "JETZT HOLEN"),
         T("watch_an_ad", "WERBUNG ANSEHEN"),
         T("later", "SPÄTER"),

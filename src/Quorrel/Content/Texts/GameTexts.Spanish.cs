@@ -40,7 +40,7 @@ public static partial class GameTexts
         T("unlock_random", "GORRO AL AZAR"),
         T("watch_ad", "VER ANUNCIO"),
         T("hats_from_daily", "¡CONSIGUE ESTOS GORROS EN\nLAS RECOMPENSAS DIARIAS!", 0.9f),
-        T("daily_rewards", "RECOMPENSAS DIARIAS", 0.8f),
+        T("daily_rewards", "PREMIOS DIARIOS"),
         T("claim_now", "RECOGER YA"),
         T("watch_an_ad", "VER UN ANUNCIO"),
         T("later", "MÁS TARDE"),
