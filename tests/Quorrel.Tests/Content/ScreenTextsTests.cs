@@ -55,6 +55,8 @@ public sealed class ScreenTextsTests : IDisposable
         {
             // A drop shadow copies the label drawn over it.
             if (label.Name.EndsWith("Shadow", StringComparison.Ordinal) || !HasWords(label.Text)) continue;
+            // A language is named in its own words, whichever is active.
+            if (Array.IndexOf(L.Languages!, label.Text) >= 0) continue;
             var lt = label.SceneObject.GetComponent<LocalizedText>();
             Assert.True(lt != null && lt.ID.Length > 0, scene + ": \"" + label.Text + "\" (" + label.Name + ") is not in the tables");
             Assert.True(L.HasID(lt.ID), scene + ": no text " + lt.ID);
