@@ -120,7 +120,7 @@ public static class RenderBenchScene
         public int Index;
         public Transform[] Bones = [];
 
-        protected override void Update()
+        protected internal override void Update()
         {
             float a = SwingDegrees(Time.Elapsed, Index);
             for (int b = 0; b < Bones.Length; b++)

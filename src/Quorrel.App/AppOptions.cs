@@ -21,9 +21,23 @@ public sealed class AppOptions
     /// <summary>The level to play first (0 = the next one after the completed levels).</summary>
     public int Level { get; private set; }
 
+    /// <summary>Trace lines (scene loads, haptics, level info) on the console too.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>A stage file to play as the current level instead of the built-in one.</summary>
+    public string? LevelFile { get; private set; }
+
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
+    /// <summary>Print one line of frame statistics at exit.</summary>
+    public bool Stats { get; private set; }
+
+    /// <summary>No frame-rate cap (and no vsync): frames run as fast as they can, for measuring.</summary>
+    public bool Uncapped { get; private set; }
+
+    /// <summary>Seed of every random draw of the run, when given.</summary>
+    public int? Seed { get; private set; }
     /// <summary>Show the debug button and its panel in the game screen.</summary>
     public bool Debug { get; private set; }
 
@@ -47,8 +61,13 @@ public sealed class AppOptions
           --screenshot PATH   write a PNG of the last frame to PATH before quitting
           --data-dir PATH     folder for the save file and settings
           --level N           play level N first
-          --autoplay          let the game play itself
+          --level-file PATH   play the stage file PATH as the level
+          --autoplay          let the game play itself, level after level
+          --verbose           also print trace lines
           --showcase characters   show every character look instead of the game
+          --stats             print frame statistics at exit
+          --uncapped          no 60 fps cap and no vsync (for measuring)
+          --seed N            fix every random draw of the run (repeatable headless runs)
           --debug             show the debug button (levels, currency, hats, looks)
           --language CODE     play in language CODE (en, de, es) for this run
           --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
@@ -73,6 +92,12 @@ public sealed class AppOptions
                 case "--headless": o.Headless = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--level-file":
+                    var lf = Next();
+                    if (string.IsNullOrWhiteSpace(lf)) { error = "--level-file needs a file path"; return null; }
+                    o.LevelFile = lf;
+                    break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     { error = "--frames needs a positive whole number"; return null; }
@@ -104,6 +129,13 @@ public sealed class AppOptions
                     if (sc != "characters") { error = "--showcase takes: characters"; return null; }
                     o.Showcase = sc;
                     break;
+                case "--stats": o.Stats = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
                 case "--debug": o.Debug = true; break;
                 case "--language":
                     var code = Next();
@@ -127,6 +159,8 @@ public sealed class AppOptions
                     return null;
             }
         }
+        if (o.Headless && o.ScreenshotPath != null)
+        { error = "--screenshot needs a window: headless runs draw nothing"; return null; }
         return o;
     }
 }

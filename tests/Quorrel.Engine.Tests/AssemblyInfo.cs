@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Quorrel.Testing.SeededRandom(20261224)]

@@ -6,7 +6,9 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>One line written to the engine log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The engine log. Lines go to every sink; the console sink is on by default.</summary>
+/// <summary>The engine log. Lines go to every sink; the console sink is on by default and shows
+/// warnings and errors only, traces (<see cref="Info"/>) once <see cref="ConsoleLevel"/> is lowered
+/// (the game's --verbose). Results a player or a script asked for go through <see cref="Result"/>.</summary>
 /// <remarks>Main thread only. Sinks are kept in a plain list, so adding or removing one while a line
 /// is being written is not supported.</remarks>
 public static class Log
@@ -16,12 +18,21 @@ public static class Log
     /// <summary>Whether lines are echoed to the console (stdout for info, stderr otherwise).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
-    /// <summary>Lowest level echoed to the console.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>Lowest level echoed to the console; traces stay off the console by default.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>A result line (a tool's or a run's outcome): always on stdout while the console is
+    /// enabled, whatever <see cref="ConsoleLevel"/> says; sinks see it as info.</summary>
+    public static void Result(string message)
+    {
+        if (ConsoleEnabled) Console.Out.WriteLine(message);
+        var entry = new LogEntry(LogLevel.Info, message);
+        for (int i = 0; i < sinks.Count; i++) sinks[i](entry);
+    }
 
     public static void Write(LogLevel level, string message)
     {

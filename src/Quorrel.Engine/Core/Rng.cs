@@ -3,12 +3,26 @@ using System.Numerics;
 namespace Quorrel.Engine.Core;
 
 /// <summary>The game's random numbers: integer ranges exclude the upper bound, float ranges include
-/// both ends. Seedable so tests repeat.</summary>
+/// both ends. Seedable so tests and seeded runs repeat: every random draw of the game comes from here.</summary>
 public static class Rng
 {
     static Random random = new();
+    static uint streamSeed = 0x9E3779B9u;
 
-    public static void Seed(int seed) => random = new Random(seed);
+    /// <summary>Restarts the draws and the effect seeds from <paramref name="seed"/>.</summary>
+    public static void Seed(int seed)
+    {
+        random = new Random(seed);
+        streamSeed = (uint)seed * 2654435761u + 0x9E3779B9u;
+    }
+
+    /// <summary>A seed for a component's own random stream (particle systems). Kept apart from
+    /// <see cref="Range(int, int)"/> so that making an effect never shifts the game's draws.</summary>
+    public static uint NextStreamSeed()
+    {
+        streamSeed = streamSeed * 1664525u + 1013904223u;
+        return streamSeed;
+    }
 
     /// <summary>An integer in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);

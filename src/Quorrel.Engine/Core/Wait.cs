@@ -10,11 +10,25 @@ public abstract class YieldInstruction
 /// <see cref="System.Collections.IEnumerator"/> or <see cref="RoutineHandle"/> runs to its end first.</summary>
 public static class Wait
 {
+    const int MaxCachedWaits = 128;
+
+    // Waits hold no state of their own (the routine keeps its resume time), so one per length serves
+    // every routine and a routine that waits in a loop allocates nothing. Main thread only.
+    static readonly Dictionary<(float, bool), WaitSeconds> waits = new();
+
     /// <summary>Waits <paramref name="seconds"/> of game time (stops at time scale 0).</summary>
-    public static YieldInstruction For(float seconds) => new WaitSeconds(seconds, realTime: false);
+    public static YieldInstruction For(float seconds) => Seconds(seconds, realTime: false);
 
     /// <summary>Waits <paramref name="seconds"/> of real time (runs at time scale 0).</summary>
-    public static YieldInstruction ForRealTime(float seconds) => new WaitSeconds(seconds, realTime: true);
+    public static YieldInstruction ForRealTime(float seconds) => Seconds(seconds, realTime: true);
+
+    static WaitSeconds Seconds(float seconds, bool realTime)
+    {
+        if (waits.TryGetValue((seconds, realTime), out var w)) return w;
+        w = new WaitSeconds(seconds, realTime);
+        if (waits.Count < MaxCachedWaits) waits[(seconds, realTime)] = w;
+        return w;
+    }
 
     /// <summary>Resumes in the first routine pass where <paramref name="predicate"/> is true.</summary>
     public static YieldInstruction Until(Func<bool> predicate) => new WaitUntil(predicate, invert: false);

@@ -42,6 +42,12 @@ public sealed partial class WindowHost
     /// <summary>Raised after each frame is drawn, before it is presented.</summary>
     public event Action? FrameDrawn;
 
+    /// <summary>Raised after each frame is presented, before the wait for the next one.</summary>
+    public event Action? FrameFinished;
+
+    /// <summary>Where the last frame's time went (seconds) and how many meshes it drew.</summary>
+    public FrameTiming LastFrame { get; private set; }
+
     /// <summary>Opens the window, runs until it is closed or the frame budget is spent, and closes it.</summary>
     /// <returns>0 on a clean run; 1 when no window could be opened, a hook failed or the screenshot could not be written.</returns>
     public int Run()
@@ -67,6 +73,7 @@ public sealed partial class WindowHost
             return false;
         }
 
+        RaylibRenderer.PrefetchFonts();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -122,6 +129,7 @@ public sealed partial class WindowHost
         float dt = FrameCount == 0 ? 1f / 60f : (float)Math.Min(now - lastTime, MaxFrameDelta);
         lastTime = now;
 
+        long started = Stopwatch.GetTimestamp();
         var renderer = Renderer!;
         renderer.SyncScreenSize();
         input.ScreenHeight = renderer.ScreenHeight;
@@ -129,6 +137,7 @@ public sealed partial class WindowHost
         EngineLoop.RunFrame(dt);
         DrainHookErrors();
         HandleKeys();
+        long updated = Stopwatch.GetTimestamp();
 
         string? capture = null;
         bool budgetShot = Options.Frames > 0 && FrameCount == Options.Frames - 1 && !shotWritten;
@@ -136,9 +145,16 @@ public sealed partial class WindowHost
         else if (input.ScreenshotRequested) capture = Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         input.ScreenshotRequested = false;
 
-        bool ok = Draw(capture);
+        bool ok = Draw(capture, out long presentStarted);
+        long presented = Stopwatch.GetTimestamp();
         if (budgetShot) { shotWritten = true; shotFailed = !ok; }
         FrameCount++;
+        LastFrame = new FrameTiming(
+            Stopwatch.GetElapsedTime(started, updated).TotalSeconds,
+            Stopwatch.GetElapsedTime(updated, presentStarted).TotalSeconds,
+            Stopwatch.GetElapsedTime(presentStarted, presented).TotalSeconds,
+            renderer.Stats.MeshDraws);
+        FrameFinished?.Invoke();
 
         input.Latch();
         if (Options.TargetFps > 0)
@@ -169,7 +185,7 @@ public sealed partial class WindowHost
             if (!shotWritten && Renderer != null)
             {
                 shotWritten = true;
-                shotFailed = !Draw(Options.ScreenshotPath);
+                shotFailed = !Draw(Options.ScreenshotPath, out _);
             }
             Options.Shutdown?.Invoke();
         }
@@ -185,7 +201,7 @@ public sealed partial class WindowHost
         }
     }
 
-    bool Draw(string? capturePath)
+    bool Draw(string? capturePath, out long presentStarted)
     {
         var renderer = Renderer!;
         bool ok = true;
@@ -206,6 +222,7 @@ public sealed partial class WindowHost
             if (ok) Log.Info($"Screenshot written: {capturePath}");
             else Log.Error($"Screenshot could not be written: {capturePath}");
         }
+        presentStarted = Stopwatch.GetTimestamp();
         renderer.EndFrame();
         return ok;
     }
@@ -225,3 +242,7 @@ public sealed partial class WindowHost
         HookErrors += EngineLoop.TakeHookErrors().Length;
     }
 }
+
+/// <summary>One window frame: seconds spent in the engine frame (input, update, physics), issuing the
+/// drawing, and presenting it; and the meshes drawn.</summary>
+public readonly record struct FrameTiming(double Update, double Draw, double Present, int Draws);

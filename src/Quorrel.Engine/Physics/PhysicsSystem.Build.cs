@@ -57,6 +57,12 @@ public sealed partial class PhysicsSystem
             return;
         }
 
+        if (!WithinWorld(pos, c.HalfExtents(scale)))
+        {
+            ReportOnce(c, ref c.ReportedInvalid, "is too large or too far out for the physics world; it is left out of the physics step", LogLevel.Error);
+            return;
+        }
+
         RigidBodyShape? inner;
         float volume;
         try { inner = c.CreateInner(scale, out volume); }
@@ -64,6 +70,11 @@ public sealed partial class PhysicsSystem
         if (inner == null)
         {
             ReportOnce(c, ref c.ReportedInvalid, "has a zero size; it is left out of the physics step");
+            return;
+        }
+        if (!c.IsTrigger && !HasUsableMass(inner))
+        {
+            ReportOnce(c, ref c.ReportedInvalid, "has a shape whose mass cannot be simulated; it is left out of the physics step", LogLevel.Error);
             return;
         }
         c.ReportedInvalid = false;
@@ -160,6 +171,14 @@ public sealed partial class PhysicsSystem
             return;
         }
         rb.ReportedNaN = false;
+        if (!BodyMassUsable(rb))
+        {
+            // Its colliders stay built on it, so nothing is rebuilt until the body or its shapes change.
+            LeaveOut(rb);
+            ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
+            return;
+        }
+        rb.ReportedBadMass = false;
 
         // Centre of mass: volume-weighted centre of the solid colliders.
         Vector3 sum = Vector3.Zero;
@@ -225,13 +244,52 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Sets the body's mass and the inertia of its solid shapes about the centre of mass.</summary>
-    internal void UpdateMass(Rigidbody rb)
+    /// <summary>Largest coordinate of a shape's centre, in metres: beyond it single precision no longer
+    /// resolves contacts, and the broad-phase tree refuses boxes that reach too far.</summary>
+    public const float MaxCoordinate = 1e5f;
+
+    /// <summary>Largest half size of one shape, in metres.</summary>
+    public const float MaxHalfExtent = 1e4f;
+
+    static bool WithinWorld(Vector3 centre, Vector3 halfExtents)
     {
-        var body = rb.Body;
-        if (body == null) return;
-        var inertia = JSymmetricMatrix.Zero;
-        float shapeMass = 0f;
+        var c = Vector3.Abs(centre);
+        var h = Vector3.Abs(halfExtents);
+        return MathF.Max(c.X, MathF.Max(c.Y, c.Z)) <= MaxCoordinate
+            && MathF.Max(h.X, MathF.Max(h.Y, h.Z)) <= MaxHalfExtent
+            && MathX.IsFinite(h);
+    }
+
+    // The solver inverts mass and inertia; shapes so thin or so big that single precision loses them are refused.
+    static bool HasUsableMass(RigidBodyShape shape)
+    {
+        shape.CalculateMassInertia(out var inertia, out _, out float mass);
+        return float.IsNormal(mass) && mass > 0f && Invertible(inertia);
+    }
+
+    static bool Invertible(in JSymmetricMatrix inertia)
+    {
+        var m = inertia.ToMatrix();
+        if (!float.IsFinite(m.M11 + m.M12 + m.M13 + m.M22 + m.M23 + m.M33)) return false;
+        if (!JMatrix.Inverse(m, out var inverse)) return false;
+        return float.IsFinite(inverse.M11 + inverse.M12 + inverse.M13 + inverse.M21 + inverse.M22 + inverse.M23 + inverse.M31 + inverse.M32 + inverse.M33);
+    }
+
+    /// <summary>Whether the body's mass and the inertia of its solid shapes, scaled to that mass, can be inverted.</summary>
+    static bool BodyMassUsable(Rigidbody rb)
+    {
+        SolidMassInertia(rb, out var inertia, out float shapeMass);
+        if (!float.IsFinite(rb.Mass) || !(rb.Mass > 0f)) return false;
+        if (shapeMass <= 1e-12f) return true;
+        if (!float.IsFinite(shapeMass)) return false;
+        return Invertible(JSymmetricMatrix.Multiply(inertia, rb.Mass / shapeMass));
+    }
+
+    /// <summary>The inertia (about the body's centre) and mass of the body's solid shapes at density 1.</summary>
+    static void SolidMassInertia(Rigidbody rb, out JSymmetricMatrix inertia, out float shapeMass)
+    {
+        inertia = JSymmetricMatrix.Zero;
+        shapeMass = 0f;
         for (int i = 0; i < rb.Colliders.Count; i++)
         {
             var c = rb.Colliders[i];
@@ -240,6 +298,38 @@ public sealed partial class PhysicsSystem
             inertia = JSymmetricMatrix.Add(inertia, si);
             shapeMass += sm;
         }
+    }
+
+    /// <summary>Takes the body out of the world but keeps its colliders' shapes, so it is built again
+    /// only when something about it changes.</summary>
+    void LeaveOut(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var s = rb.Colliders[i].Shape;
+            DropPairsOf(rb.Colliders[i]);
+            if (s != null && s.RigidBody == body) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        rb.Body = null;
+        rb.Driven = false;
+        rb.ClearVelocities();
+        if (body.IsValid) world.Remove(body);
+    }
+
+    /// <summary>Sets the body's mass and the inertia of its solid shapes about the centre of mass.</summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        if (!BodyMassUsable(rb))
+        {
+            LeaveOut(rb);
+            ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
+            return;
+        }
+        SolidMassInertia(rb, out var inertia, out float shapeMass);
         try
         {
             if (shapeMass > 1e-12f)
@@ -249,9 +339,10 @@ public sealed partial class PhysicsSystem
             }
             else body.SetMassInertia(rb.Mass);
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            body.SetMassInertia(rb.Mass);
+            LeaveOut(rb);
+            ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
         }
     }
 

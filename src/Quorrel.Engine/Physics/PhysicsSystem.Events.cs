@@ -268,6 +268,11 @@ public sealed partial class PhysicsSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
+            // The engine makes no contact unless one side is dynamic (animated limbs meet each other
+            // all the time): saying so first skips the rest.
+            var ra = sa.RigidBody;
+            var rb = sb.RigidBody;
+            if (ra == null || rb == null || (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic)) return false;
             var ca = sa.Owner;
             var cb = sb.Owner;
             if (ca.Attached == null && cb.Attached == null) return false;
@@ -280,7 +285,23 @@ public sealed partial class PhysicsSystem
                 var bb = sb.RigidBody;
                 if (ba != null && bb != null && system.jointPairs.ContainsKey(BodyPairKey(ba, bb))) return false;
             }
+            if (ca.BuiltTrigger || cb.BuiltTrigger)
+            {
+                // A trigger only needs to know whether the shapes overlap: a plain overlap test here,
+                // never the narrow phase's contact and penetration search, and no arbiter.
+                if (Overlaps(sa, sb)) system.RecordTrigger(ca, cb);
+                return false;
+            }
             return true;
+        }
+
+        static bool Overlaps(ColliderShape sa, ColliderShape sb)
+        {
+            var ba = sa.RigidBody!;
+            var bb = sb.RigidBody!;
+            JQuaternion qa = ba.Orientation, qb = bb.Orientation;
+            JVector pa = ba.Position, pb = bb.Position;
+            return NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb);
         }
     }
 

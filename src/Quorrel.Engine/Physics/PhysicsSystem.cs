@@ -44,6 +44,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             SubstepCount = 4,
             SolverIterations = (4, 2),
             Gravity = new Vector3(0f, -9.81f, 0f),
+            // Regular mode plays a little differently from one process to the next; seeded runs must repeat.
+            SolveMode = DeterministicSolve ? SolveMode.Deterministic : SolveMode.Regular,
         };
         broadFilter = new BroadFilter(this);
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
@@ -58,6 +60,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         sweepPre = QueryPre;
         sweepPostAll = SweepPostAll;
     }
+
+    /// <summary>Whether worlds made from now on solve in the engine's deterministic mode: the same steps give
+    /// the same result in every process, at a few percent of step time. On by default, so a level plays the
+    /// same way in tests, in seeded runs and on every machine.</summary>
+    public static bool DeterministicSolve { get; set; } = true;
 
     /// <summary>After the other systems' fixed work (animation advanced at the physics rate).</summary>
     public override int Order => 100;
@@ -299,10 +306,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     /// <summary>Logs a problem with <paramref name="owner"/> once, until the flag is cleared.</summary>
-    internal static void ReportOnce(Component owner, ref bool reported, string problem)
+    internal static void ReportOnce(Component owner, ref bool reported, string problem, LogLevel level = LogLevel.Warning)
     {
         if (reported) return;
         reported = true;
-        Log.Warning($"Physics: {owner.GetType().Name} on '{owner.SceneObject.Name}' {problem}.");
+        Log.Write(level, $"Physics: {owner.GetType().Name} on '{owner.SceneObject.Name}' {problem}.");
     }
 }

@@ -40,6 +40,7 @@ public sealed class Rigidbody : Component
     internal bool Driven;
     internal bool ReportedNoCollider;
     internal bool ReportedNaN;
+    internal bool ReportedBadMass;
     internal bool ReportedBadInput;
     internal bool HasMovePosition;
     internal bool HasMoveRotation;

@@ -18,7 +18,6 @@ public sealed partial class ParticleSystem : Component, ISlotted
     /// <summary>Gravity that <see cref="GravityModifier"/> scales (m/s²).</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
-    static uint seedCounter = 0x9E3779B9u;
     [ThreadStatic] static List<ParticleSystem>? subtree;
 
     enum PlayState { Stopped, Playing, Paused }
@@ -33,7 +32,7 @@ public sealed partial class ParticleSystem : Component, ISlotted
 
     int ISlotted.Slot { get; set; } = -1;
 
-    public ParticleSystem() => RandomSeed = seedCounter = seedCounter * 1664525u + 1013904223u;
+    public ParticleSystem() => RandomSeed = Rng.NextStreamSeed();
 
     // Main
     /// <summary>Length of one emission cycle in seconds.</summary>

@@ -30,9 +30,17 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Path of the bold UI font, or null when bold text is drawn twice with an offset.</summary>
     public string? BoldFontPath { get; private set; }
 
+    static Task<(string? Regular, string? Bold)>? fontLookup;
+
+    /// <summary>Starts asking fontconfig for the UI fonts on a worker thread (hosts call it before opening
+    /// the window, so that the lookups overlap the window's creation).</summary>
+    public static void PrefetchFonts() => fontLookup ??= Task.Run(static () => (FindFont("sans"), FindFont("sans:bold")));
+
     void LoadFonts()
     {
-        FontPath = FindFont("sans");
+        PrefetchFonts();
+        var (regularPath, boldPath) = fontLookup!.Result;
+        FontPath = regularPath;
         regular = (FontPath != null ? LoadFace(FontPath) : null) ?? BuiltInFace();
         if (regular.IsBuiltIn)
         {
@@ -40,7 +48,6 @@ public sealed unsafe partial class RaylibRenderer
             else Log.Warning("No system font found (fc-match sans); using the built-in font.");
             FontPath = null;
         }
-        var boldPath = FindFont("sans:bold");
         if (boldPath != null && boldPath != FontPath && !regular.IsBuiltIn)
         {
             bold = LoadFace(boldPath);

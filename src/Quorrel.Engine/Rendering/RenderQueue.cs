@@ -29,12 +29,11 @@ internal sealed class RenderQueue
         public float Alpha;
     }
 
-    sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
+    // Cached delegates: sorting with an IComparer makes a new delegate on every call.
+    static readonly Comparison<DrawItem> backToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
 
-    static readonly BackToFront backToFront = new();
+    // Nearest first: a software rasteriser skips the shading of hidden pixels only behind what is already drawn.
+    static readonly Comparison<DrawItem> frontToBack = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     public DrawItem[] Opaque = new DrawItem[256];
     public int OpaqueCount;
@@ -91,7 +90,8 @@ internal sealed class RenderQueue
                 else Push(ref Opaque, ref OpaqueCount, item);
             }
         }
-        if (TransparentCount > 1) Array.Sort(Transparent, 0, TransparentCount, backToFront);
+        if (OpaqueCount > 1) Opaque.AsSpan(0, OpaqueCount).Sort(frontToBack);
+        if (TransparentCount > 1) Transparent.AsSpan(0, TransparentCount).Sort(backToFront);
 
         Gather(world.ParticleSystems, Particles, mask);
         Gather(world.Lines, Lines, mask);

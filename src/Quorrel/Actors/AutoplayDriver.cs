@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
+using Quorrel.Engine.UI;
 using Quorrel.Level;
 
 namespace Quorrel.Actors;
@@ -9,6 +10,9 @@ namespace Quorrel.Actors;
 /// <summary>The built-in player's brain and its pointer. After every frame it looks at the level and
 /// decides where the pointer is and whether it is down in the next frame.</summary>
 /// <remarks>
+/// It plays on from level to level: on a result screen it presses continue (never an advert's button),
+/// it declines the free hat and the revive, and on the retry screen it retries. A level that could not
+/// be loaded is left on its failure screen.
 /// In preparation it taps the middle of the screen. During play, while the player is up and the leash
 /// usable, it picks the nearest grabbable ahead (an enemy that is up, or any other grabbable thing),
 /// takes every candidate within <see cref="GroupRadius"/> of it, presses on the first, sweeps the pointer
@@ -47,6 +51,9 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
 
     readonly List<Grabbable> scan = new();
     readonly List<Grabbable> group = new();
+    readonly List<Button> buttons = new();
+    Button? retryButton;
+    GameController? retryOwner;
     IInputSource? previous;
     GameController? level;
     Vector2 pointer;
@@ -66,6 +73,9 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
 
     /// <summary>Taps made to start a level, since enabled.</summary>
     public int Taps { get; private set; }
+
+    /// <summary>Buttons of result, revive and retry screens pressed, since enabled.</summary>
+    public int ScreenPresses { get; private set; }
 
     /// <summary>Where the pointer is put next frame (pixels, origin bottom-left).</summary>
     public Vector2 Pointer => pointer;
@@ -134,13 +144,18 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
             level = gc;
             ResetPlan();
         }
+        float dt = Time.UnscaledDeltaTime;
+        if (gc != null && !gc.LoadFailed && ScreenButton(gc) is { } button)
+        {
+            PressButton(button, dt);
+            return;
+        }
         var player = gc?.player;
         if (gc == null || !player.IsAlive() || !player.IsActiveAndEnabled)
         {
             ResetPlan();
             return;
         }
-        float dt = Time.UnscaledDeltaTime;
 
         switch (gc.State)
         {
@@ -183,18 +198,70 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
         }
     }
 
+    /// <summary>The button that leads on from the screen now up, or null: the free hat's skip or continue,
+    /// the result's continue (or the hammer result's skip), the revive's "no thanks", the retry.</summary>
+    Button? ScreenButton(GameController gc)
+    {
+        if (Shown(gc.panelSkinOffer))
+            return Pressable(gc.panelSkinOfferButtonContinue) ?? Pressable(gc.panelSkinOfferButtonSkip);
+        if (Shown(gc.panelResult?.SceneObject)) return Pressable(gc.buttonContinue);
+        if (Shown(gc.panelResultBoss?.SceneObject))
+            return Pressable(gc.panelResultBossButtonContinue) ?? Pressable(gc.panelResultBossButtonSkip);
+        if (Shown(gc.panelTryAgain?.SceneObject)) return Pressable(gc.panelTryAgainSkip);
+        if (Shown(gc.panelRetry?.SceneObject)) return Pressable(RetryButton(gc)?.SceneObject);
+        return null;
+    }
+
+    Button? RetryButton(GameController gc)
+    {
+        if (ReferenceEquals(retryOwner, gc) && retryButton.IsAlive()) return retryButton;
+        retryOwner = gc;
+        retryButton = null;
+        buttons.Clear();
+        gc.panelRetry!.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        for (int i = 0; i < buttons.Count && retryButton == null; i++)
+            if (buttons[i].SceneObject.Name == RetryButtonName) retryButton = buttons[i];
+        buttons.Clear();
+        return retryButton;
+    }
+
+    /// <summary>Name of the retry screen's button.</summary>
+    public const string RetryButtonName = "ButtonRetry";
+
+    static bool Shown(SceneObject? o) => o.IsAlive() && o.ActiveInHierarchy;
+
+    static Button? Pressable(SceneObject? o) =>
+        Shown(o) && o!.GetComponent<Button>() is { Interactable: true } b && b.IsActiveAndEnabled ? b : null;
+
+    // Taps the button's middle, one tap every tap interval until its screen goes.
+    void PressButton(Button button, float dt)
+    {
+        if (!TapDue(dt)) return;
+        var rt = button.GetComponent<RectTransform>();
+        if (rt == null) return;
+        pointer = rt.ScreenRect.Center;
+        down = true;
+        ScreenPresses++;
+    }
+
     // A tap is a press this frame and a release the next; between taps the pointer rests.
-    void Prepare(float dt)
+    bool TapDue(float dt)
     {
         if (Phase != AutoplayPhase.Idle) ResetPlan();
         if (down)
         {
             down = false;
-            return;
+            return false;
         }
         timer += dt;
-        if (timer < TapInterval) return;
+        if (timer < TapInterval) return false;
         timer = 0f;
+        return true;
+    }
+
+    void Prepare(float dt)
+    {
+        if (!TapDue(dt)) return;
         pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         down = true;
         Taps++;

@@ -33,12 +33,24 @@ public sealed partial class Coins : Component, ISerializableItem
     /// <summary>The path on this object (added when the template has none).</summary>
     public CoinsPath Path => path.IsAlive() ? path : path = GetComponent<CoinsPath>() ?? SceneObject.AddComponent<CoinsPath>();
 
+    /// <summary>Most coins one row lays, whatever its length and spacing.</summary>
+    public const int MaxCoins = 200;
+
     /// <summary>Reads the payload and replaces the path's waypoints by one per stored position.</summary>
     /// <remarks>Missing tangents or rolls read as zero.</remarks>
+    /// <exception cref="InvalidDataException">A spacing, position, tangent or roll that is not finite or
+    /// beyond the bounds, or more waypoints than a payload may hold.</exception>
     public void Deserialize(string data)
     {
-        this.data = JsonRecord.Read<Data>(data);
-        var d = this.data;
+        var d = JsonRecord.Read<Data>(data);
+        StageLimits.Check(d.spacing, -StageLimits.MaxCoordinate, StageLimits.MaxCoordinate, "Coins spacing");
+        StageLimits.CheckLength(d.positions, "Coins positions");
+        StageLimits.CheckLength(d.tangents, "Coins tangents");
+        StageLimits.CheckLength(d.rolls, "Coins rolls");
+        for (int i = 0; i < d.positions.Length; i++) StageLimits.Check(d.positions[i], StageLimits.MaxCoordinate, "Coins position");
+        for (int i = 0; i < d.tangents.Length; i++) StageLimits.Check(d.tangents[i], StageLimits.MaxCoordinate, "Coins tangent");
+        for (int i = 0; i < d.rolls.Length; i++) StageLimits.Check(d.rolls[i], -3600f, 3600f, "Coins roll");
+        this.data = d;
         var p = Path;
         p.ClearWaypoints();
         for (int i = 0; i < d.positions.Length; i++)
@@ -72,15 +84,17 @@ public sealed partial class Coins : Component, ISerializableItem
 
     protected override void Start() => LayCoins();
 
-    /// <summary>Lays a coin every <see cref="Data.spacing"/> metres from the path's start, none at its end.</summary>
+    /// <summary>Lays a coin every <see cref="Data.spacing"/> metres from the path's start, none at its end,
+    /// and no more than <see cref="MaxCoins"/>.</summary>
     void LayCoins()
     {
         float spacing = data.spacing;
-        if (spacing <= MinSpacing || coinTemplate == null) return;
+        if (!(spacing > MinSpacing) || !float.IsFinite(spacing) || coinTemplate == null) return;
         var p = Path;
         float end = p.Length - EndTolerance;
+        if (!float.IsFinite(end)) return;
         // Distances as multiples, not a running sum, so long rows do not drift.
-        for (int i = 0; ; i++)
+        for (int i = 0; i < MaxCoins; i++)
         {
             float s = i * spacing;
             if (s >= end) break;

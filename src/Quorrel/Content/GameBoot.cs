@@ -14,6 +14,10 @@ public static class GameBoot
     /// <summary>A scene to show instead of the game ("Showcase"); null plays the game.</summary>
     public static string? StartScene { get; set; }
 
+    /// <summary>Starts painting the screens' icons on worker threads (the app calls it before opening its
+    /// window, so the first frame finds them ready).</summary>
+    public static void PrepareAssets() => GameSceneIcons.Prepaint();
+
     /// <summary>A content scene to open at launch instead of the level ("Building", "Attack", …); null or
     /// "Game" plays the game.</summary>
     public static string? FirstScene { get; set; }

@@ -60,7 +60,8 @@ public sealed class Chapter
     /// <param name="variant">Optional file-name suffix; null or empty for the plain file.</param>
     /// <exception cref="FileNotFoundException">The level has no file.</exception>
     /// <exception cref="ArgumentException">The file name would leave the levels folder.</exception>
-    public byte[] GetLevel(long level, string? variant = null) => File.ReadAllBytes(GetLevelPath(level, variant));
+    /// <exception cref="IOException">The file is larger than <see cref="StageLimits.MaxFileBytes"/>.</exception>
+    public byte[] GetLevel(long level, string? variant = null) => StageLimits.ReadFile(GetLevelPath(level, variant));
 
     /// <summary>The file that <see cref="GetLevel"/> reads (which need not exist).</summary>
     /// <inheritdoc cref="GetLevel" path="/param"/>

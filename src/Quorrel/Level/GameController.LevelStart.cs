@@ -111,11 +111,12 @@ public sealed partial class GameController
     /// <summary>Reads the current level's stage file into the stage; returns why it failed, or null.</summary>
     string? ReadLevel(Chapter? chapter)
     {
-        if (chapter == null) return "there is no main chapter";
+        bool fromFile = LevelFile.Replaces(CurrentLevel);
+        if (chapter == null && !fromFile) return "there is no main chapter";
         byte[] bytes;
         try
         {
-            bytes = chapter.GetLevel(CurrentLevel, null);
+            bytes = fromFile ? StageLimits.ReadFile(LevelFile.Path!) : chapter!.GetLevel(CurrentLevel, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -124,7 +125,8 @@ public sealed partial class GameController
         // Damaged records, unknown templates and rejected payloads: the stage says which record failed.
         try
         {
-            stage!.Deserialize(bytes, instantiateItem);
+            stage!.checkPlacements = true;
+            stage.Deserialize(bytes, instantiateItem);
             return null;
         }
         catch (StageFileException e)

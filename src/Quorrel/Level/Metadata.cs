@@ -11,7 +11,13 @@ public sealed class Metadata : SceneSingleton<Metadata>, ISerializableItem
 
     public Stage? Stage { get; set; }
 
-    public void Deserialize(string data) => this.data = JsonRecord.Read<Data>(data);
+    /// <exception cref="InvalidDataException">An enemy level beyond 0..1000.</exception>
+    public void Deserialize(string data)
+    {
+        var d = JsonRecord.Read<Data>(data);
+        StageLimits.Check(d.enemyLevel, 0, 1000, "Metadata enemyLevel");
+        this.data = d;
+    }
 
     public string Serialize() => JsonRecord.Write(data);
 

@@ -29,6 +29,11 @@ public sealed class Stage : Component
     /// <summary>Level-authoring grid size; not read at run time.</summary>
     public Vector3 gridSize = Vector3.One;
 
+    /// <summary>Whether <see cref="Deserialize"/> also refuses placements a level cannot hold: positions
+    /// or scales beyond <see cref="StageLimits"/> and two records of one template on one spot. The game
+    /// sets it for its levels; the file format itself carries any finite or non-finite number.</summary>
+    public bool checkPlacements;
+
     /// <summary>False until <see cref="Ready"/>.</summary>
     public bool IsReady { get; private set; }
 
@@ -138,18 +143,23 @@ public sealed class Stage : Component
     /// <param name="instantiateFunc">Makes an instance of the named template under the given parent and
     /// returns its <see cref="Item"/>; <see cref="InstantiateItemTemplate"/> is the game's.</param>
     /// <exception cref="StageFileException">The file ends inside a record, repeats a component type in
-    /// a record, names a missing template or carries a payload its component rejects. Items spawned
-    /// before the fault stay under the stage and the flow is not told.</exception>
+    /// a record, names a missing template, carries a payload its component rejects or goes beyond
+    /// <see cref="StageLimits"/> (size, records, strings, positions, scales). Items spawned before the
+    /// fault stay under the stage and the flow is not told.</exception>
     public void Deserialize(byte[] bytes, Func<string, Transform, Item> instantiateFunc)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(instantiateFunc);
         ApplyCustomCulture();
+        if (bytes.Length > StageLimits.MaxFileBytes)
+            throw new StageFileException($"Stage file has {bytes.Length} bytes, more than {StageLimits.MaxFileBytes}.", 0, 0,
+                new InvalidDataException("The file is too large."));
         int record = 0;
         long start = 0;
         string? templateName = null;
         // One map per call: a component's hooks may load further content through this stage.
         var itemData = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        var placed = new List<(string Template, Vector3 Position)>();
         using (var stream = new MemoryStream(bytes, false))
         using (var reader = new BinaryReader(stream, ReadEncoding))
         {
@@ -159,18 +169,27 @@ public sealed class Stage : Component
                 {
                     start = stream.Position;
                     templateName = null;
-                    templateName = reader.ReadString();
-                    string id = reader.ReadString();
+                    if (record >= StageLimits.MaxRecords)
+                        throw new InvalidDataException($"The file holds more than {StageLimits.MaxRecords} records.");
+                    templateName = ReadText(reader, StageLimits.MaxNameBytes, "template name");
+                    string id = ReadText(reader, StageLimits.MaxNameBytes, "id");
                     var position = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
                     var rotation = new Quaternion(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
                     var scale = new Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                    if (checkPlacements)
+                    {
+                        StageLimits.Check(position, StageLimits.MaxCoordinate, "position");
+                        StageLimits.Check(scale, StageLimits.MaxScale, "scale");
+                        CheckSpacing(placed, templateName, position);
+                    }
                     int count = reader.ReadInt32();
                     if (count < 0) throw new InvalidDataException($"Negative component count {count}.");
+                    StageLimits.Check(count, 0, StageLimits.MaxComponents, "component count");
                     itemData.Clear();
                     for (int i = 0; i < count; i++)
                     {
-                        string typeName = reader.ReadString();
-                        string payload = reader.ReadString();
+                        string typeName = ReadText(reader, StageLimits.MaxNameBytes, "component type name");
+                        string payload = ReadText(reader, StageLimits.MaxPayloadBytes, "payload");
                         if (!itemData.TryAdd(typeName, payload))
                             throw new InvalidDataException($"Component type \"{typeName}\" appears twice.");
                     }
@@ -184,6 +203,28 @@ public sealed class Stage : Component
             }
         }
         if (Flow.IsAlive()) Flow.OnDeserialized();
+    }
+
+    /// <summary>Refuses a record that stands on another record of the same template.</summary>
+    static void CheckSpacing(List<(string Template, Vector3 Position)> placed, string templateName, Vector3 position)
+    {
+        const float min = StageLimits.MinSpacing * StageLimits.MinSpacing;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            if (placed[i].Template == templateName && Vector3.DistanceSquared(placed[i].Position, position) < min)
+                throw new InvalidDataException($"It stands within {StageLimits.MinSpacing} m of record {i}, another \"{templateName}\".");
+        }
+        placed.Add((templateName, position));
+    }
+
+    /// <summary>A length-prefixed UTF-8 string of at most <paramref name="maxBytes"/> bytes.</summary>
+    static string ReadText(BinaryReader reader, int maxBytes, string what)
+    {
+        int length = reader.Read7BitEncodedInt();
+        if (length < 0 || length > maxBytes) throw new InvalidDataException($"A {what} of {length} bytes is longer than {maxBytes}.");
+        long left = reader.BaseStream.Length - reader.BaseStream.Position;
+        if (length > left) throw new EndOfStreamException();
+        return length == 0 ? "" : ReadEncoding.GetString(reader.ReadBytes(length));
     }
 
     /// <summary><see cref="Deserialize"/> that writes a failure to the log instead of throwing.</summary>

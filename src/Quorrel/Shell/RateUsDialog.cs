@@ -102,7 +102,8 @@ public sealed class RateUsDialog : WindowSingleton<RateUsDialog>, IPointerClickH
 
     void OnRate()
     {
-        Log.Info("Rate us: " + Link);
+        // The desktop opens no store page: the player gets the link to follow.
+        Log.Result("Rate us: " + Link);
         Close(rateUsCallback);
     }
 

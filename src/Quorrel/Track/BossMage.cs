@@ -92,7 +92,16 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
 
     public Stage? Stage { get; set; }
 
-    public void Deserialize(string data) => this.data = JsonRecord.Read<Data>(data);
+    /// <summary>Highest boss level a file may ask for; fireballs and summons grow with it.</summary>
+    public const float MaxLevel = 20f;
+
+    /// <exception cref="InvalidDataException">A level beyond the bounds.</exception>
+    public void Deserialize(string data)
+    {
+        var d = JsonRecord.Read<Data>(data);
+        StageLimits.Check(d.level, -MaxLevel, MaxLevel, "BossMage level");
+        this.data = d;
+    }
 
     public string Serialize() => JsonRecord.Write(data);
 

@@ -40,7 +40,20 @@ public sealed class Ground : Component, ISerializableItem, IGround
     /// <summary>Whether the stored record asks for an endless track.</summary>
     public bool IsEndless => data.isEndless;
 
-    public void Deserialize(string data) => this.data = JsonRecord.Read<Data>(data);
+    /// <summary>Longest track, in segments (the built-in levels use under 100).</summary>
+    public const int MaxLength = 1000;
+
+    /// <summary>Widest finish line, as a factor of the default.</summary>
+    public const float MaxWidth = 100f;
+
+    /// <exception cref="InvalidDataException">A width or length beyond the bounds.</exception>
+    public void Deserialize(string data)
+    {
+        var d = JsonRecord.Read<Data>(data);
+        StageLimits.Check(d.width, 0f, MaxWidth, "Ground width");
+        StageLimits.Check(d.length, 0, MaxLength, "Ground length");
+        this.data = d;
+    }
 
     public string Serialize() => JsonRecord.Write(data);
 

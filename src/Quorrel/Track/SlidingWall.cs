@@ -41,7 +41,14 @@ public sealed class SlidingWall : Component, ISerializableItem
 
     public Stage? Stage { get; set; }
 
-    public void Deserialize(string data) => this.data = JsonRecord.Read<Data>(data);
+    /// <exception cref="InvalidDataException">A door size or offset beyond the bounds.</exception>
+    public void Deserialize(string data)
+    {
+        var d = JsonRecord.Read<Data>(data);
+        StageLimits.Check(d.size, 0f, 10f, "SlidingWall size");
+        StageLimits.Check(d.offset, -2f, 2f, "SlidingWall offset");
+        this.data = d;
+    }
 
     public string Serialize() => JsonRecord.Write(data);
 

@@ -130,14 +130,16 @@ public sealed class AudioTests : IDisposable
         music.Play();
         var sfx = NewSource();
         host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long bytes = Allocations.SteadyState(() =>
         {
-            if (i % 20 == 0) sfx.PlayOneShot(Synth.Click(), 0.5f);
-            music.Volume = 1f - i / 300f;
-            host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 300; i++)
+            {
+                if (i % 20 == 0) sfx.PlayOneShot(Synth.Click(), 0.5f);
+                music.Volume = 1f - i / 300f;
+                host.Step();
+            }
+        });
+        Assert.Equal(0, bytes);
         Assert.True(music.IsPlaying);
     }
 

@@ -162,9 +162,7 @@ public sealed class LifecycleTests : IDisposable
     {
         new SceneObject("idle").AddComponent<Runner>();
         host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.SteadyState(() => host.Step(1000));
         Console.WriteLine($"Allocated over 1000 frames: {bytes} bytes");
         Assert.Equal(0, bytes);
     }

@@ -179,6 +179,42 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(0.5f, good.Transform.Position.Y, 0.03f); // the rest of the world carries on
     }
 
+    public static TheoryData<string, bool> UnsimulatableShapes => new()
+    {
+        { "static box 2e20 long", false },
+        { "static box 1e7 out", false },
+        { "body box 99999999999 wide", true },
+        { "body 1e7 out", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsimulatableShapes))]
+    public void Shapes_the_world_cannot_simulate_are_refused_with_one_error_and_left_out(string kind, bool withBody)
+    {
+        using var log = new LogCapture();
+        PhysicsRig.Ground();
+        var good = PhysicsRig.Ball(new Vector3(3, 2, 0));
+        var o = new SceneObject("Bad");
+        o.Transform.Position = new Vector3(0, 2, 0);
+        var box = o.AddComponent<BoxCollider>();
+        switch (kind)
+        {
+            case "static box 2e20 long": box.Size = new Vector3(1, 1, 2e20f); break;
+            case "body box 99999999999 wide": box.Size = new Vector3(99999999999f, 1, 1); break;
+            default: o.Transform.Position = new Vector3(0, 0, 1e7f); break;
+        }
+        if (withBody) o.AddComponent<Rigidbody>();
+
+        host.Step(60);
+
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
+        Assert.Contains("'Bad'", log.Entries[0].Message);
+        Assert.False(box.IsSimulated);
+        if (withBody) Assert.False(o.GetComponent<Rigidbody>()!.IsSimulated);
+        Assert.Equal(0.5f, good.Transform.Position.Y, 0.03f);
+    }
+
     [Fact]
     public void A_body_left_out_for_a_NaN_position_returns_once_the_position_is_finite()
     {

@@ -138,9 +138,7 @@ public sealed class QueryTests : IDisposable
         {
             var q = queries[k];
             for (int i = 0; i < 50; i++) q(); // warm: the tree walk sizes its stacks on first use
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) q();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.SteadyState(() => { for (int i = 0; i < 100; i++) q(); });
             Assert.True(bytes == 0, $"query {k} allocated {bytes} B in 100 calls");
         }
     }

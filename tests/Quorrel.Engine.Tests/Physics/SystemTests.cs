@@ -53,9 +53,7 @@ public sealed class SystemTests : IDisposable
         }
         for (int i = 0; i < 300; i++) Frame();
         int eventsBefore = log.Events;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.SteadyState(() => { for (int i = 0; i < 200; i++) Frame(); });
 
         Assert.True(log.Events - eventsBefore >= 2, "the shuttle should keep crossing the gate");
         Assert.Equal(0, bytes);

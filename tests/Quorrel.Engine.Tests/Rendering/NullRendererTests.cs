@@ -43,4 +43,19 @@ public sealed class NullRendererTests : IDisposable
         Assert.Equal("Opaque", queue.Opaque[0].Renderer.Name);
         Assert.Equal(["Far glass", "Faded", "Near glass"], queue.Transparent.Take(queue.TransparentCount).Select(d => d.Renderer.Name));
     }
+
+    [Fact]
+    public void Solid_objects_are_queued_nearest_first_whatever_order_they_were_made_in()
+    {
+        var cam = new SceneObject("Camera").AddComponent<Camera>();
+        var solid = new Material("Solid", Color.Red);
+        Box("Far", new Vector3(0, 0, 20), solid);
+        Box("Near", new Vector3(0, 0, 3), solid);
+        Box("Middle", new Vector3(0.5f, 0, 9), solid);
+
+        var queue = new RenderQueue();
+        queue.Build(cam, cam.Aspect);
+
+        Assert.Equal(["Near", "Middle", "Far"], queue.Opaque.Take(queue.OpaqueCount).Select(d => d.Renderer.Name));
+    }
 }

@@ -274,9 +274,7 @@ public sealed class TweenTests : IDisposable
         Sequence.Create().Append(t.TweenScale(2f, 0.5f)).Append(t.PunchRotation(new Vector3(0, 0, -7), 0.8f, 6))
             .AppendInterval(1f).SetLoops(-1);
         host.Step(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.SteadyState(() => host.Step(600));
         Assert.Equal(0, bytes);
     }
 }

@@ -61,11 +61,10 @@ public sealed class AllocationTests
 
         Cycle();
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyState(Cycle);
 
-        Assert.Equal(3, clicks);
+        // Two warm-up cycles, the measurement's own warm-up and its five windows.
+        Assert.Equal(8, clicks);
         Assert.True(renderer.Calls > 0);
         Assert.Equal(0, allocated);
     }

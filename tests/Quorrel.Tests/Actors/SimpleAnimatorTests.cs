@@ -296,9 +296,7 @@ public sealed class SimpleAnimatorTests : IDisposable
         }));
         a.SceneObject.AddComponent<Director>().Anim = a;
         host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.SteadyState(() => host.Step(600));
         Assert.Equal(0, bytes);
         Assert.True(calls > 600);
     }

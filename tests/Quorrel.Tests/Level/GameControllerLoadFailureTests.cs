@@ -35,7 +35,43 @@ public sealed class GameControllerLoadFailureTests : IDisposable
     const string GroundType = "Quorrel.Items.Ground";
     const string GroundJson = "{\"width\":1.0,\"length\":30,\"isEndless\":false}";
 
-    public static TheoryData<string> Faults => new() { "truncated", "missing template", "repeated component", "bad json", "no ground" };
+    public static TheoryData<string> Faults => new()
+    {
+        "truncated", "missing template", "repeated component", "bad json", "no ground",
+        // Hostile numbers and sizes that used to crash or hang the game.
+        "ground scale z -1e20", "ground width 99999999999", "coin tangent y 9e9", "coin position y 1e39",
+        "1000 enemy groups", "an enemy stacked 100 times",
+    };
+
+    /// <summary>The third built-in level with one change.</summary>
+    static byte[] Hostile(Action<List<Quorrel.Fuzz.StageRecord>> change)
+    {
+        var records = Quorrel.Fuzz.StageRecords.Read(GameSceneRig.Design(3));
+        change(records);
+        return Quorrel.Fuzz.StageRecords.Write(records);
+    }
+
+    static void EditPayload(List<Quorrel.Fuzz.StageRecord> records, string type, Func<string, string> edit)
+    {
+        var rec = records.First(r => r.Components.Any(c => c.Type == type));
+        int i = rec.Components.FindIndex(c => c.Type == type);
+        var edited = edit(rec.Components[i].Payload);
+        Assert.NotEqual(rec.Components[i].Payload, edited);
+        rec.Components[i] = (type, edited);
+    }
+
+    // The first "y" after the named member.
+    static string SetFirstY(string json, string member, string value)
+    {
+        int at = json.IndexOf("\"y\":0.0", json.IndexOf(member, StringComparison.Ordinal), StringComparison.Ordinal);
+        return json[..at] + "\"y\":" + value + json[(at + "\"y\":0.0".Length)..];
+    }
+
+    static void Duplicate(List<Quorrel.Fuzz.StageRecord> records, string template, int times)
+    {
+        int i = records.FindIndex(r => r.Template == template);
+        for (int k = 0; k < times; k++) records.Insert(i, records[i].Clone());
+    }
 
     static byte[] Faulty(string fault) => fault switch
     {
@@ -48,6 +84,12 @@ public sealed class GameControllerLoadFailureTests : IDisposable
         "repeated component" => File(w => Record(w, "Ground", (GroundType, GroundJson), (GroundType, GroundJson))),
         "bad json" => File(w => Record(w, "Ground", (GroundType, "{\"width\":1.0,\"length\":"))),
         "no ground" => File(w => Record(w, "Windmill")),
+        "ground scale z -1e20" => Hostile(r => r.First(x => x.Template == "Ground").Numbers[9] = -1e20f),
+        "ground width 99999999999" => Hostile(r => EditPayload(r, GroundType, j => j.Replace("\"width\":1.0", "\"width\":99999999999"))),
+        "coin tangent y 9e9" => Hostile(r => EditPayload(r, "Quorrel.Items.Coins", j => SetFirstY(j, "tangents", "9e9"))),
+        "coin position y 1e39" => Hostile(r => EditPayload(r, "Quorrel.Items.Coins", j => SetFirstY(j, "positions", "1e39"))),
+        "1000 enemy groups" => Hostile(r => Duplicate(r, "Enemy", 1000)),
+        "an enemy stacked 100 times" => Hostile(r => Duplicate(r, "Enemy", 100)),
         _ => throw new ArgumentException(fault),
     };
 

@@ -25,12 +25,14 @@ public sealed class BossLevelTests : IDisposable
         var boss = gc.stage!.GetComponentInChildren<BossMage>()!;
         Assert.NotNull(boss);
         int hits = 0;
-        float life = float.NaN;
+        float life = boss.Life;
+        // Two fireballs sent back together land in the same frame: count the hits by the life they took.
+        float perHit = new BossMageFireball().Damage;
         Autoplay.Enable();
 
         rig.Host.RunUntil(() =>
         {
-            if (boss.Life < life) hits++;
+            if (boss.Life < life) hits += Math.Max(1, (int)MathF.Round((life - boss.Life) / perHit));
             life = boss.Life;
             return gc.State == GameState.Finished || gc.hasLost;
         }, 6000, "the level ends");

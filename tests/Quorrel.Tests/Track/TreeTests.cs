@@ -10,8 +10,6 @@ public sealed class TreeTests : IDisposable
 {
     readonly HeadlessHost host = new(0.02f);
 
-    public TreeTests() => Rng.Seed(1234);
-
     public void Dispose() => host.Dispose();
 
     static Tree.TreeInfo Kind(string name, float size) => new()
@@ -86,7 +84,8 @@ public sealed class TreeTests : IDisposable
         }
 
         var empty = TrackRig.Stage();
-        TrackRig.Ground(empty, -80);
+        // No file holds a negative length; the rig sets one so the track has no length at all.
+        TrackRig.Ground(empty, 0).data.length = -(int)Ground.Padding;
         var none = Trees(empty, Kind("A", 1f));
         empty.Ready();
         Assert.Empty(none.spawnedTrees);

@@ -15,82 +15,154 @@ internal static class GameSceneIcons
 
     static readonly Color32 OutlineColor = new(34, 30, 52, 255);
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    static Task<Dictionary<string, Color32[]>>? prepainted;
 
-    public static Sprite Coin => Get("coin", static () => new Painter()
+    public static Sprite Coin => Get("coin");
+
+    static Painter PaintCoin() => new Painter()
         .Fill(p => Circle(p, 0.86f), new(214, 140, 20))
         .Fill(p => Circle(p, 0.66f), new(255, 204, 48))
         .Fill(p => Box(p - new Vector2(0f, 0f), new Vector2(0.13f, 0.4f), 0.06f), new(214, 140, 20))
-        .Fill(p => Circle(p - new Vector2(-0.34f, 0.36f), 0.12f), new(255, 240, 170), outline: false));
+        .Fill(p => Circle(p - new Vector2(-0.34f, 0.36f), 0.12f), new(255, 240, 170), outline: false);
 
-    public static Sprite Hammer => Get("hammer", static () => new Painter()
+    public static Sprite Hammer => Get("hammer");
+
+    static Painter PaintHammer() => new Painter()
         .Fill(p => Box(Rotate(p - new Vector2(0.05f, -0.12f), 45f), new Vector2(0.14f, 0.72f), 0.08f), new(176, 110, 62))
         .Fill(p => Box(Rotate(p - new Vector2(-0.3f, 0.36f), 45f), new Vector2(0.5f, 0.24f), 0.08f), new(150, 160, 180))
-        .Fill(p => Box(Rotate(p - new Vector2(-0.44f, 0.5f), 45f), new Vector2(0.22f, 0.2f), 0.05f), new(200, 208, 222), outline: false));
+        .Fill(p => Box(Rotate(p - new Vector2(-0.44f, 0.5f), 45f), new Vector2(0.22f, 0.2f), 0.05f), new(200, 208, 222), outline: false);
 
-    public static Sprite Gift => Get("gift", static () => new Painter()
+    public static Sprite Gift => Get("gift");
+
+    static Painter PaintGift() => new Painter()
         .Fill(p => Circle(p - new Vector2(-0.25f, 0.62f), 0.24f), new(255, 210, 50))
         .Fill(p => Circle(p - new Vector2(0.25f, 0.62f), 0.24f), new(255, 210, 50))
         .Fill(p => Box(p - new Vector2(0f, -0.2f), new Vector2(0.72f, 0.62f), 0.1f), new(240, 70, 80))
         .Fill(p => Box(p - new Vector2(0f, 0.42f), new Vector2(0.82f, 0.2f), 0.08f), new(255, 96, 104))
-        .Fill(p => Box(p - new Vector2(0f, -0.04f), new Vector2(0.15f, 0.8f), 0.02f), new(255, 210, 50), outline: false));
+        .Fill(p => Box(p - new Vector2(0f, -0.04f), new Vector2(0.15f, 0.8f), 0.02f), new(255, 210, 50), outline: false);
 
-    public static Sprite Town => Get("town", static () => new Painter()
+    public static Sprite Town => Get("town");
+
+    static Painter PaintTown() => new Painter()
         .Fill(p => Polygon(p, new(-0.9f, 0.12f), new(0f, 0.86f), new(0.9f, 0.12f)), new(232, 84, 70))
         .Fill(p => Box(p - new Vector2(0f, -0.36f), new Vector2(0.66f, 0.5f), 0.04f), new(250, 236, 210))
         .Fill(p => Box(p - new Vector2(0f, -0.5f), new Vector2(0.17f, 0.36f), 0.06f), new(150, 96, 60))
         .Fill(p => Box(p - new Vector2(-0.4f, -0.22f), new Vector2(0.13f, 0.13f), 0.03f), new(110, 190, 250))
-        .Fill(p => Box(p - new Vector2(0.4f, -0.22f), new Vector2(0.13f, 0.13f), 0.03f), new(110, 190, 250)));
+        .Fill(p => Box(p - new Vector2(0.4f, -0.22f), new Vector2(0.13f, 0.13f), 0.03f), new(110, 190, 250));
 
-    public static Sprite Hat => Get("hat", static () => new Painter()
+    public static Sprite Hat => Get("hat");
+
+    static Painter PaintHat() => new Painter()
         .Fill(p => Box(p - new Vector2(0f, -0.5f), new Vector2(0.88f, 0.13f), 0.1f), new(48, 52, 80))
         .Fill(p => Box(p - new Vector2(0f, 0.08f), new Vector2(0.52f, 0.55f), 0.1f), new(60, 66, 100))
-        .Fill(p => Box(p - new Vector2(0f, -0.22f), new Vector2(0.53f, 0.12f), 0.02f), new(240, 70, 80), outline: false));
+        .Fill(p => Box(p - new Vector2(0f, -0.22f), new Vector2(0.53f, 0.12f), 0.02f), new(240, 70, 80), outline: false);
 
-    public static Sprite Heart => Get("heart", static () => new Painter()
+    public static Sprite Heart => Get("heart");
+
+    static Painter PaintHeart() => new Painter()
         .Fill(p => HeartShape(p), new(240, 64, 84))
-        .Fill(p => Circle(p - new Vector2(-0.38f, 0.38f), 0.13f), new(255, 170, 180), outline: false));
+        .Fill(p => Circle(p - new Vector2(-0.38f, 0.38f), 0.13f), new(255, 170, 180), outline: false);
 
-    public static Sprite Bolt => Get("bolt", static () => new Painter()
+    public static Sprite Bolt => Get("bolt");
+
+    static Painter PaintBolt() => new Painter()
         .Fill(p => Polygon(p, new(0.2f, 0.92f), new(-0.52f, -0.08f), new(-0.02f, -0.08f), new(-0.2f, -0.92f),
-            new(0.52f, 0.14f), new(0.04f, 0.14f)), new(255, 200, 40)));
+            new(0.52f, 0.14f), new(0.04f, 0.14f)), new(255, 200, 40));
 
-    public static Sprite Star => Get("star", static () => new Painter()
-        .Fill(p => StarShape(p, 0.92f, 0.42f), new(255, 200, 40)));
+    public static Sprite Star => Get("star");
 
-    public static Sprite Hand => Get("hand", static () => new Painter()
+    static Painter PaintStar() => new Painter()
+        .Fill(p => StarShape(p, 0.92f, 0.42f), new(255, 200, 40));
+
+    public static Sprite Hand => Get("hand");
+
+    static Painter PaintHand() => new Painter()
         .Fill(p => Box(p - new Vector2(-0.08f, 0.38f), new Vector2(0.17f, 0.5f), 0.16f), new(255, 224, 196))
         .Fill(p => Box(p - new Vector2(0.1f, -0.34f), new Vector2(0.5f, 0.46f), 0.24f), new(255, 224, 196))
-        .Fill(p => Box(Rotate(p - new Vector2(-0.44f, -0.2f), -30f), new Vector2(0.13f, 0.3f), 0.12f), new(255, 224, 196)));
+        .Fill(p => Box(Rotate(p - new Vector2(-0.44f, -0.2f), -30f), new Vector2(0.13f, 0.3f), 0.12f), new(255, 224, 196));
 
-    public static Sprite Gear => Get("gear", static () => new Painter()
+    public static Sprite Gear => Get("gear");
+
+    static Painter PaintGear() => new Painter()
         .Fill(p => GearShape(p), new(190, 198, 214))
-        .Fill(p => Circle(p, 0.24f), new(90, 98, 120)));
+        .Fill(p => Circle(p, 0.24f), new(90, 98, 120));
 
-    public static Sprite RetryArrow => Get("retry", static () => new Painter()
+    public static Sprite RetryArrow => Get("retry");
+
+    static Painter PaintRetryArrow() => new Painter()
         .Fill(p => ArcShape(p, 0.56f, 0.16f, 40f, 330f), new Color32(255, 255, 255))
-        .Fill(p => Polygon(p, new(0.26f, 0.62f), new(0.86f, 0.74f), new(0.58f, 0.2f)), new Color32(255, 255, 255)));
+        .Fill(p => Polygon(p, new(0.26f, 0.62f), new(0.86f, 0.74f), new(0.58f, 0.2f)), new Color32(255, 255, 255));
 
     /// <summary>A white ring (the rim of notification dots).</summary>
-    public static Sprite Ring => Get("ring", static () => new Painter()
-        .Fill(p => MathF.Abs(p.Length() - 0.9f) - 0.08f, new Color32(255, 255, 255), outline: false));
+    public static Sprite Ring => Get("ring");
+
+    static Painter PaintRing() => new Painter()
+        .Fill(p => MathF.Abs(p.Length() - 0.9f) - 0.08f, new Color32(255, 255, 255), outline: false);
 
     /// <summary>A play mark on a screen: what a rewarded advert gives.</summary>
-    public static Sprite Play => Get("play", static () => new Painter()
+    public static Sprite Play => Get("play");
+
+    static Painter PaintPlay() => new Painter()
         .Fill(p => Box(p, new Vector2(0.86f, 0.64f), 0.2f), new(255, 255, 255))
-        .Fill(p => Polygon(p, new(-0.24f, 0.36f), new(0.42f, 0f), new(-0.24f, -0.36f)), new(150, 92, 240), outline: false));
+        .Fill(p => Polygon(p, new(-0.24f, 0.36f), new(0.42f, 0f), new(-0.24f, -0.36f)), new(150, 92, 240), outline: false);
 
     /// <summary>A red and white target with a crosshair.</summary>
-    public static Sprite Target => Get("target", static () => new Painter()
+    public static Sprite Target => Get("target");
+
+    static Painter PaintTarget() => new Painter()
         .Fill(p => Circle(p, 0.88f), new(238, 60, 64))
         .Fill(p => Circle(p, 0.64f), new(255, 255, 255), outline: false)
         .Fill(p => Circle(p, 0.42f), new(238, 60, 64), outline: false)
         .Fill(p => Circle(p, 0.2f), new(255, 255, 255), outline: false)
-        .Fill(p => MathF.Min(Box(p, new Vector2(0.05f, 0.98f), 0.02f), Box(p, new Vector2(0.98f, 0.05f), 0.02f)), new(34, 30, 52), outline: false));
+        .Fill(p => MathF.Min(Box(p, new Vector2(0.05f, 0.98f), 0.02f), Box(p, new Vector2(0.98f, 0.05f), 0.02f)), new(34, 30, 52), outline: false);
 
-    static Sprite Get(string name, Func<Painter> paint)
+    // Every icon by name, so that they can be painted ahead of the first frame.
+    static readonly (string Name, Func<Painter> Paint)[] icons =
+    [
+        ("coin", PaintCoin),
+        ("hammer", PaintHammer),
+        ("gift", PaintGift),
+        ("town", PaintTown),
+        ("hat", PaintHat),
+        ("heart", PaintHeart),
+        ("bolt", PaintBolt),
+        ("star", PaintStar),
+        ("hand", PaintHand),
+        ("gear", PaintGear),
+        ("retry", PaintRetryArrow),
+        ("ring", PaintRing),
+        ("play", PaintPlay),
+        ("target", PaintTarget),
+    ];
+
+    /// <summary>Starts painting every icon on worker threads, so that the pixels are ready by the time the
+    /// first screen needs them (the window opens meanwhile). Safe to call more than once.</summary>
+    public static void Prepaint()
+    {
+        prepainted ??= Task.Run(PaintAll);
+    }
+
+    /// <summary>Every icon's pixels by name, painted in parallel (any thread).</summary>
+    internal static Dictionary<string, Color32[]> PaintAll()
+    {
+        var pixels = new Color32[icons.Length][];
+        Parallel.For(0, icons.Length, i => pixels[i] = icons[i].Paint().Paint());
+        var byName = new Dictionary<string, Color32[]>(icons.Length, StringComparer.Ordinal);
+        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = pixels[i];
+        return byName;
+    }
+
+    static Sprite Get(string name)
     {
         if (cache.TryGetValue(name, out var s)) return s;
-        var tex = paint().ToTexture("icon_" + name);
+        Color32[]? pixels = null;
+        if (prepainted != null) prepainted.Result.TryGetValue(name, out pixels);
+        if (pixels == null)
+            foreach (var (n, paint) in icons)
+                if (n == name) { pixels = paint().Paint(); break; }
+        var tex = new Texture(Size, Size) { Name = "icon_" + name };
+        pixels!.CopyTo(tex.Pixels);
+        tex.Apply();
         s = new Sprite(tex, tex.Name);
         cache[name] = s;
         return s;
@@ -179,9 +251,10 @@ internal static class GameSceneIcons
             return this;
         }
 
-        public Texture ToTexture(string name)
+        /// <summary>The icon's pixels, row 0 at the bottom. Touches nothing shared, so any thread may paint.</summary>
+        public Color32[] Paint()
         {
-            var tex = new Texture(Size, Size) { Name = name };
+            var pixels = new Color32[Size * Size];
             float pixel = 2f / Size;
             for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -193,11 +266,10 @@ internal static class GameSceneIcons
                     if (layers[i].Outline) c = Over(c, OutlineColor, Coverage(layers[i].Shape(p) - Outline, pixel));
                 for (int i = 0; i < layers.Count; i++)
                     c = Over(c, layers[i].Color, Coverage(layers[i].Shape(p), pixel));
-                tex.SetPixel(x, y, new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
-                    (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f)));
+                pixels[y * Size + x] = new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
+                    (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
             }
-            tex.Apply();
-            return tex;
+            return pixels;
         }
 
         static float Coverage(float distance, float pixel) => Math.Clamp(0.5f - distance / pixel, 0f, 1f);

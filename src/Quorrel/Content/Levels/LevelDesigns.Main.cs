@@ -103,9 +103,10 @@ public static partial class LevelDesigns
             .Hostage(x: 1.2f, z: 44f)
             .Barrel(x: -2.1f, z: 57f)
             .Enemies(x: 0.3f, z: 56f, Wedge)
+            .Enemies(x: -0.3f, z: 64f, Trio)
             .BigEnemy(x: 0f, z: 72f)
             .Coin(x: -0.8f, z: 77f).Coin(x: 0.8f, z: 79f)
-            .Enemies(x: 0f, z: 86f, Trio)
+            .Enemies(x: 0f, z: 86f, Quad)
             .Hammer(x: 0f, z: 94f),
 
         // 6: a shorter forest run to breathe, with two hostages.
