@@ -73,7 +73,7 @@ public static partial class MetaScenesContent
 
         Button("ButtonClose", t, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, bc.Close);
         var title = Panel("TitlePill", t, Top, new Vector2(0f, -40f), new Vector2(360f, 150f), Pill);
-        Localize.Label(Text("Title", title.Transform, Top, new Vector2(0f, -10f), new Vector2(340f, 80f), "MY TOWN", 66f), "my_town");
+        Localize.Label(Text("Title", title.Transform, Top, new Vector2(0f, -10f), new Vector2(340f, 80f), "", 66f), "my_town");
         var progress = Rect("Progress", title.Transform, Bottom, new Vector2(0f, 10f), new Vector2(300f, 60f));
         Picture("Icon", progress.Transform, Left, new Vector2(30f, 0f), new Vector2(58f, 58f), GameSceneIcons.Town);
         bc.textProgress = Text("Value", progress.Transform, Center, new Vector2(30f, 0f), new Vector2(200f, 56f), "0/27", 48f, Gold);
@@ -82,7 +82,7 @@ public static partial class MetaScenesContent
         Counter<PanelHammers>("PanelHammers", t, TopRight, new Vector2(-28f, -166f), GameSceneIcons.Hammer);
 
         var build = Button("ButtonBuild", t, Bottom, TownButtonPosition, TownButtonSize, Orange, "", 1f, bc.BuildOrWatch);
-        Localize.Label(Text("Caption", build.Transform, Center, new Vector2(0f, 34f), new Vector2(540f, 80f), "BUILD", 76f), "build");
+        Localize.Label(Text("Caption", build.Transform, Center, new Vector2(0f, 34f), new Vector2(540f, 80f), "", 76f), "build");
         var cost = Rect("Cost", build.Transform, Center, new Vector2(0f, -42f), new Vector2(300f, 66f));
         Picture("Hammer", cost.Transform, Left, new Vector2(50f, 0f), new Vector2(70f, 70f), GameSceneIcons.Hammer);
         bc.buttonBuildCostText = Text("Value", cost.Transform, Center, new Vector2(36f, 0f), new Vector2(160f, 62f), "5", 58f);
