@@ -49,7 +49,33 @@ public sealed class LocalizedText : Component
         lt.text = label;
         lt.ID = id;
         lt.data = values;
+        lt.Register();
         lt.Refresh();
+        return lt;
+    }
+
+    /// <summary>Puts <paramref name="label"/> under <paramref name="id"/> with at most one placeholder value, refreshing only
+    /// when the id or the value differs from what it shows; an empty id empties the label.</summary>
+    /// <remarks>For texts that code changes (counts, timers): they keep following language changes.</remarks>
+    public static LocalizedText Show(Label label, string id, string? key = null, string? value = null)
+    {
+        var lt = label.SceneObject.GetComponent<LocalizedText>();
+        if (lt == null)
+        {
+            lt = label.SceneObject.AddComponent<LocalizedText>();
+            lt.text = label;
+            lt.Register();
+        }
+        bool sameData = key == null
+            ? lt.data.Length == 0
+            : lt.data.Length == 1 && lt.data[0].key == key && lt.data[0].value == value;
+        if (lt.ID == id && sameData) return lt;
+        lt.ID = id;
+        if (key == null) lt.data = [];
+        else if (lt.data.Length == 1 && lt.data[0].key == key) lt.data[0].value = value ?? "";
+        else lt.data = [new Data(key, value ?? "")];
+        if (id.Length == 0) label.Text = "";
+        else lt.Refresh();
         return lt;
     }
 
@@ -69,7 +95,17 @@ public sealed class LocalizedText : Component
         Refresh();
     }
 
-    protected override void Awake() => all.Add(this);
+    bool registered;
+
+    protected override void Awake() => Register();
+
+    // A label on a hidden panel is not awake yet; it still follows language changes, so it is right when shown.
+    void Register()
+    {
+        if (registered) return;
+        registered = true;
+        all.Add(this);
+    }
 
     protected override void Start()
     {
@@ -82,7 +118,11 @@ public sealed class LocalizedText : Component
         if (text != null) Refresh();
     }
 
-    protected override void OnDestroy() => all.Remove(this);
+    protected override void OnDestroy()
+    {
+        all.Remove(this);
+        registered = false;
+    }
 
     /// <summary>Refreshes every label that is alive (after a language change).</summary>
     internal static void RefreshAll()

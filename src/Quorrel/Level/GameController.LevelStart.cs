@@ -38,7 +38,7 @@ public sealed partial class GameController
         var chapter = AppController.Instance?.mainChapter;
         ShowPanel(panelGame, true);
         ShowPanel(panelResult, false);
-        if (levelText.IsAlive()) levelText.Text = "Level " + CurrentLevel;
+        if (levelText.IsAlive()) Framework.LocalizedText.Show(levelText, "level_n", "level", CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         coinReward = BaseCoinReward;
         ApplyPalette();
 
@@ -150,7 +150,9 @@ public sealed partial class GameController
         panelUpgrade.SetActiveIfAlive(false);
         // Without a track there is nothing to stand on.
         if (player.IsAlive()) player.SceneObject.SetActive(false);
-        if (panelLoadFailedText.IsAlive()) panelLoadFailedText.Text = message;
+        // The log keeps the English line; the screen shows it in the player's language.
+        if (panelLoadFailedText.IsAlive())
+            Framework.LocalizedText.Show(panelLoadFailedText, "load_failed", "level", CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         ShowPanel(panelLoadFailed, true);
         var cam = MainCamera;
         if (cam != null) cam.BackgroundColor = BackgroundColor;

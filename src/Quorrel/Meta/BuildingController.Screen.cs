@@ -44,11 +44,12 @@ public sealed partial class BuildingController
     /// <summary>Structures built out of the town's 27 ("4/27").</summary>
     public Label? textProgress;
 
-    /// <summary>Over the buttons (in <see cref="panelHint"/>) while the next build is not affordable: the hammers still missing, followed by
-    /// <see cref="hintSuffix"/>.</summary>
+    /// <summary>Over the buttons (in <see cref="panelHint"/>) while the next build is not affordable: the text <see cref="HintTextId"/>
+    /// with the hammers still missing.</summary>
     public Label? textHint;
     public SceneObject? panelHint;
-    public string hintSuffix = "";
+
+    public const string HintTextId = "hammers_to_build";
 
     /// <summary>Where the tutorial hand points when it shows on the build and on the attack button.</summary>
     public Vector2 tutorialHandBuildPosition, tutorialHandAttackPosition;
@@ -270,7 +271,7 @@ public sealed partial class BuildingController
             if (hint && missing != lastMissing)
             {
                 lastMissing = missing;
-                textHint.Text = missing.ToString(System.Globalization.CultureInfo.InvariantCulture) + hintSuffix;
+                LocalizedText.Show(textHint, HintTextId, "count", missing.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         }
 

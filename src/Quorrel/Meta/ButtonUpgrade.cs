@@ -27,7 +27,7 @@ public sealed class ButtonUpgrade : Component
     {
         long level = UpgradeController.GetUpgradeLevel(type), price = UpgradeController.GetUpgradePrice(type);
         bool free = UpgradeController.IsFreeAvailable(type);
-        if (textLevel.IsAlive()) textLevel.Text = "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (textLevel.IsAlive()) Framework.LocalizedText.Show(textLevel, "upgrade_level", "level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         panelPrice.SetActiveIfAlive(!free);
         panelFree.SetActiveIfAlive(free);
         if (!free && panelPriceText.IsAlive()) panelPriceText.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -13,8 +13,8 @@ namespace Quorrel.Meta;
 // The calendar screen of the "Daily" scene: the 25 cells, the claim and advert buttons and the countdown.
 public sealed partial class DailyController
 {
-    public const string TimerPrefix = "Next in: ";
-    public const string AllUnlockedText = "You have unlocked all rewards!";
+    /// <summary>Text ids of the countdown: the time to the next reward, and the finished calendar.</summary>
+    public const string TimerTextId = "next_in", AllUnlockedTextId = "all_unlocked";
 
     /// <summary>Seconds after the free claim is used before the skip button shows.</summary>
     public const float SkipDelay = 1.5f;
@@ -101,19 +101,19 @@ public sealed partial class DailyController
     public void RefreshTimer()
     {
         // A finished calendar says so every day, also when a new game day would offer a claim.
-        if (IsCalendarComplete()) SetText(AllUnlockedText);
+        if (IsCalendarComplete()) SetText(AllUnlockedTextId);
         else if (CanClaimReward())
         {
             SetText("");
             UpdateUI();
         }
-        else SetText(TimerPrefix + GetClaimInfo().remainingTime.ToTimer());
+        else SetText(TimerTextId, GetClaimInfo().remainingTime.ToTimer());
     }
 
-    void SetText(string text)
+    // Once a second; the label is refreshed only when its text or time changed, and follows language changes.
+    void SetText(string id, string? time = null)
     {
-        // Only a changed text is handed to the label.
-        if (textTimer.IsAlive() && textTimer.Text != text) textTimer.Text = text;
+        if (textTimer.IsAlive()) LocalizedText.Show(textTimer, id, time == null ? null : "time", time);
     }
 
     /// <summary>The claim and advert buttons: today's free claim when it is available, else a rewarded advert.</summary>
@@ -185,7 +185,7 @@ public sealed partial class DailyController
             if (textDay.IsAlive() && dayShown != index)
             {
                 dayShown = index;
-                textDay.Text = "DAY " + (index + 1).ToString(CultureInfo.InvariantCulture);
+                LocalizedText.Show(textDay, "day_n", "day", (index + 1).ToString(CultureInfo.InvariantCulture));
             }
             panelClaimed.SetActiveIfAlive(IsRewardClaimed(index));
             if (background.IsAlive())

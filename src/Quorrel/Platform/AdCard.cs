@@ -42,7 +42,8 @@ public sealed class AdCard : Component, IAdCardPresenter
         titleRect.AnchorMin = titleRect.AnchorMax = new Vector2(0.5f, 0.5f);
         titleRect.SizeDelta = new Vector2(760f, 180f);
         titleRect.AnchoredPosition = new Vector2(0f, 180f);
-        var body = Ui.CreateLabel("Body", panel.Transform, "Your ad could be here.", 42f, new Color(0.25f, 0.18f, 0.08f));
+        var body = Ui.CreateLabel("Body", panel.Transform, "", 42f, new Color(0.25f, 0.18f, 0.08f));
+        Framework.LocalizedText.Attach(body, "ad_body");
         body.RectTransform.AnchoredPosition = new Vector2(0f, 40f);
         // White digits on a dark disc: plain white on the yellow card is hard to read.
         var badge = Ui.CreateImage("CountdownBadge", panel.Transform, new Vector2(170f, 170f), new Color(0.15f, 0.1f, 0.05f, 0.92f), Sprites.Circle(64));
@@ -66,7 +67,7 @@ public sealed class AdCard : Component, IAdCardPresenter
         finished = onFinished;
         remaining = seconds;
         shownSeconds = -1;
-        title.Text = kind == AdKind.Rewarded ? "Watch to the end for your reward" : "Advert";
+        Framework.LocalizedText.Show(title, kind == AdKind.Rewarded ? "ad_rewarded_title" : "ad_title");
         card.SetActive(true);
         Refresh();
     }

@@ -34,6 +34,8 @@ public static class ShellContent
     public static Objects BuildPersistentObjects()
     {
         RegisterTemplates();
+        // Labels made from here on show the player's language.
+        if (!Framework.Localization.IsReady) Content.Texts.GameTexts.Load();
         var audio = AudioManager.Instance;
         var fade = PanelFade.Instance;
         var shell = ZentController.Instance;

@@ -5,6 +5,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
 using Quorrel.Content.LifeBars;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.GameScene;
@@ -31,6 +32,7 @@ public static partial class GameSceneContent
         // Sized so that the coin counter's icon keeps clear of the pill's right end.
         Panel("LevelPill", t, Top, new Vector2(0f, -44f), new Vector2(320f, 108f), Pill);
         gc.levelText = Text("LevelText", t, Top, new Vector2(0f, -44f), new Vector2(290f, 108f), "Level 1", 66f);
+        Framework.LocalizedText.Show(gc.levelText, "level_n", "level", "1");
 
         gc.panelCoins = CoinCounter("PanelCoins", t, TopRight, new Vector2(-28f, -50f));
 
@@ -38,17 +40,17 @@ public static partial class GameSceneContent
         BuildSettingsButton(gc, t);
 
         // Above the runner, who waits in the lower third of the view.
-        var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
+        var hint = Localize.Label(Text("TapToPlay", t, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(940f, 130f), "", 100f), "tap_to_play");
         hint.Transform.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(hint.SceneObject);
         gc.tapToPlay = hint;
 
         var buttons = Rect("PanelButtons", t, Left, new Vector2(28f, 170f), new Vector2(MetaButtonSize.X, MetaButtonSize.Y * 2f + 40f));
         gc.panelButtons = buttons.SceneObject;
-        gc.buttonDailyGift = MetaButton("ButtonDailyGift", buttons.Transform, Top, Vector2.Zero, Purple, "DAILY",
+        gc.buttonDailyGift = MetaButton("ButtonDailyGift", buttons.Transform, Top, Vector2.Zero, Purple, "daily",
             GameSceneIcons.Gift, gc.OpenDailyBonus, out gc.buttonDailyGiftNotif);
-        gc.buttonBuild = MetaButton("ButtonBuild", buttons.Transform, Bottom, Vector2.Zero, Orange, "TOWN",
+        gc.buttonBuild = MetaButton("ButtonBuild", buttons.Transform, Bottom, Vector2.Zero, Orange, "town",
             GameSceneIcons.Town, gc.OpenBuilding, out gc.buttonBuildNotif);
-        gc.buttonSkin = MetaButton("ButtonSkin", t, Right, new Vector2(-28f, 278f), Blue, "HATS",
+        gc.buttonSkin = MetaButton("ButtonSkin", t, Right, new Vector2(-28f, 278f), Blue, "hats",
             GameSceneIcons.Hat, gc.OpenSkin, out gc.buttonSkinNotif);
 
         gc.panelUpgrade = BuildUpgradePanel(t).SceneObject;
@@ -69,10 +71,10 @@ public static partial class GameSceneContent
         return panel;
     }
 
-    static SceneObject MetaButton(string name, Transform parent, Vector2 anchor, Vector2 position, Color color, string caption,
+    static SceneObject MetaButton(string name, Transform parent, Vector2 anchor, Vector2 position, Color color, string captionId,
         Sprite icon, Action onClick, out SceneObject? dot)
     {
-        var b = Button(name, parent, anchor, position, MetaButtonSize, color, caption, 36f, onClick, icon);
+        var b = Localize.Caption(Button(name, parent, anchor, position, MetaButtonSize, color, captionId, 36f, onClick, icon), captionId);
         dot = Dot(b.Transform, MetaButtonSize);
         return b.SceneObject;
     }
@@ -82,25 +84,25 @@ public static partial class GameSceneContent
     static RectTransform BuildUpgradePanel(Transform parent)
     {
         var panel = Rect("PanelUpgrade", parent, Bottom, new Vector2(0f, 64f), new Vector2(1010f, 318f));
-        UpgradeCard(panel.Transform, "ButtonUpgradeAttack", -340f, "ATTACK", GameSceneIcons.Bolt, Red, UpgradeController.Type.Attack);
-        UpgradeCard(panel.Transform, "ButtonUpgradeLife", 0f, "LIFE", GameSceneIcons.Heart, Green, UpgradeController.Type.Life);
-        UpgradeCard(panel.Transform, "ButtonUpgradeCoins", 340f, "COINS", GameSceneIcons.Coin, Gold, UpgradeController.Type.Coins);
+        UpgradeCard(panel.Transform, "ButtonUpgradeAttack", -340f, "upgrade_attack", GameSceneIcons.Bolt, Red, UpgradeController.Type.Attack);
+        UpgradeCard(panel.Transform, "ButtonUpgradeLife", 0f, "upgrade_life", GameSceneIcons.Heart, Green, UpgradeController.Type.Life);
+        UpgradeCard(panel.Transform, "ButtonUpgradeCoins", 340f, "upgrade_coins", GameSceneIcons.Coin, Gold, UpgradeController.Type.Coins);
         return panel;
     }
 
-    static void UpgradeCard(Transform parent, string name, float x, string title, Sprite icon, Color color, UpgradeController.Type kind)
+    static void UpgradeCard(Transform parent, string name, float x, string titleId, Sprite icon, Color color, UpgradeController.Type kind)
     {
         var size = new Vector2(310f, 318f);
         var card = Panel(name, parent, Center, new Vector2(x, 0f), size, Card, blocks: true);
         var head = Panel("Head", card.Transform, Top, new Vector2(0f, -12f), new Vector2(286f, 132f), color);
         Picture("Icon", head.Transform, Center, Vector2.Zero, new Vector2(110f, 110f), icon);
-        Text("Title", card.Transform, Top, new Vector2(0f, -150f), new Vector2(280f, 48f), title, 42f, Ink, shadow: false);
+        Localize.Label(Text("Title", card.Transform, Top, new Vector2(0f, -150f), new Vector2(280f, 48f), "", 42f, Ink, shadow: false), titleId);
         var level = Text("Level", card.Transform, Top, new Vector2(0f, -198f), new Vector2(280f, 36f), "", 32f, Grey, shadow: false);
         var pricePill = Panel("Price", card.Transform, Bottom, new Vector2(0f, 12f), new Vector2(250f, 64f), Green);
         Picture("Coin", pricePill.Transform, Left, new Vector2(8f, 0f), new Vector2(60f, 60f), GameSceneIcons.Coin);
         var price = Text("Value", pricePill.Transform, Right, new Vector2(-22f, 0f), new Vector2(160f, 56f), "", 44f, alignment: TextAnchor.MiddleRight);
         var freePill = Panel("Free", card.Transform, Bottom, new Vector2(0f, 12f), new Vector2(250f, 64f), Color.FromBytes(255, 140, 40));
-        Text("Value", freePill.Transform, Center, Vector2.Zero, new Vector2(240f, 56f), "FREE (AD)", 38f);
+        Localize.Label(Text("Value", freePill.Transform, Center, Vector2.Zero, new Vector2(240f, 56f), "FREE (AD)", 38f), "free_ad");
         // The mark that tells the card can be taken now.
         var mark = Panel("Upgrade", card.Transform, new Vector2(1f, 1f), new Vector2(-26f, -26f), new Vector2(56f, 56f), Green);
         Text("Plus", mark.Transform, Center, Vector2.Zero, new Vector2(56f, 56f), "+", 48f);
@@ -129,8 +131,8 @@ public static partial class GameSceneContent
         dim.Color = Color.FromBytes(12, 16, 32, 90);
         // The player must be able to hold the leash through the overlay.
         dim.RaycastTarget = false;
-        Text("Message", overlay.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
-            "HOLD AND SWIPE\nOVER THE ENEMIES!", 78f);
+        Localize.Label(Text("Message", overlay.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
+            "", 78f), "tutorial");
         var hand = Picture("PanelTutorialHand", overlay.Transform, new Vector2(0.5f, 0.42f), new Vector2(-180f, 0f),
             new Vector2(200f, 200f), GameSceneIcons.Hand);
         var handRect = hand.RectTransform;
@@ -143,8 +145,8 @@ public static partial class GameSceneContent
 
         // The second half of the lesson, once the first catch has lifted the freeze: letting go blasts.
         var release = Ui.CreateStretched(TutorialReleaseName, canvas);
-        var releaseText = Text("Message", release.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
-            "LET GO\nTO BLAST THEM!", 84f, Gold);
+        var releaseText = Localize.Label(Text("Message", release.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
+            "", 84f, Gold), "tutorial_release");
         releaseText.Transform.TweenScale(1.08f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(releaseText.SceneObject);
         var hint = canvas.SceneObject.AddComponent<TutorialReleaseHint>();
         hint.game = gc;

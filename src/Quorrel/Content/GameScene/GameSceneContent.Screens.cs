@@ -3,6 +3,7 @@ using Quorrel.Engine.Core;
 using Quorrel.Engine.UI;
 using Quorrel.Framework;
 using Quorrel.Level;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.GameScene;
@@ -30,12 +31,12 @@ public static partial class GameSceneContent
         return canvas;
     }
 
-    static SceneObject Headline(Transform parent, string name, string text, float y, Color color)
+    static SceneObject Headline(Transform parent, string name, string textId, float y, Color color)
     {
         var head = Rect(name, parent, new Vector2(0.5f, y), Vector2.Zero, new Vector2(1000f, 190f));
         Picture("StarLeft", head.Transform, Center, new Vector2(-420f, 10f), new Vector2(110f, 110f), GameSceneIcons.Star);
         Picture("StarRight", head.Transform, Center, new Vector2(420f, 10f), new Vector2(110f, 110f), GameSceneIcons.Star);
-        Text("Text", head.Transform, Center, Vector2.Zero, new Vector2(720f, 180f), text, 130f, color);
+        Localize.Label(Text("Text", head.Transform, Center, Vector2.Zero, new Vector2(720f, 180f), "", 130f, color), textId);
         return head.SceneObject;
     }
 
@@ -57,11 +58,11 @@ public static partial class GameSceneContent
     }
 
     // A titled progress bar under the reward, with its goal's icon at the end.
-    static RectTransform ProgressBar(string name, Transform parent, string title, string fillName, Color fillColor,
+    static RectTransform ProgressBar(string name, Transform parent, string titleId, string fillName, Color fillColor,
         string valueName, string value, string iconName, Sprite icon, out Image? fill, out Label? label)
     {
         var bar = Rect(name, parent, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(760f, 150f));
-        Text("Title", bar.Transform, Top, Vector2.Zero, new Vector2(700f, 56f), title, 46f);
+        Localize.Label(Text("Title", bar.Transform, Top, Vector2.Zero, new Vector2(700f, 56f), "", 46f), titleId);
         var track = Panel("Track", bar.Transform, Bottom, new Vector2(-40f, 10f), new Vector2(640f, 64f), Ink);
         var image = Panel(fillName, track.Transform, Center, Vector2.Zero, new Vector2(620f, 46f), fillColor);
         image.Type = ImageType.Filled;
@@ -99,24 +100,24 @@ public static partial class GameSceneContent
         gc.panelResultPanelCoinsBonusText = Text("BonusText", t, TopRight, new Vector2(-60f, -160f), new Vector2(250f, 70f),
             "", 56f, Gold, alignment: TextAnchor.MiddleRight);
 
-        gc.resultPerfectText = Headline(t, "ResultPerfectText", "PERFECT!", 0.8f, Gold);
+        gc.resultPerfectText = Headline(t, "ResultPerfectText", "perfect", 0.8f, Gold);
 
         gc.panelReward = RewardPanel("PanelReward", t, "Coin", GameSceneIcons.Coin, "PanelRewardCoins", "+100", out gc.panelRewardCoins);
 
-        var bar = ProgressBar("PanelBonusBar", t, "FREE HAT", "Fill", Purple, "Value", "0%", "Hat", GameSceneIcons.Hat,
+        var bar = ProgressBar("PanelBonusBar", t, "free_hat", "Fill", Purple, "Value", "0%", "Hat", GameSceneIcons.Hat,
             out gc.panelBonusBarFill, out gc.panelBonusBarText);
         gc.panelBonusBar = bar.SceneObject;
 
         var x4 = Button("ButtonDoubleReward", t, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(620f, 170f), Green, "", 1f,
             gc.ClaimDoubleReward);
-        Text("Caption", x4.Transform, Center, new Vector2(0f, 34f), new Vector2(560f, 64f), "CLAIM x4", 56f);
+        Localize.Label(Text("Caption", x4.Transform, Center, new Vector2(0f, 34f), new Vector2(560f, 64f), "CLAIM x4", 56f), "claim_x4");
         var x4Value = Rect("Value", x4.Transform, Center, new Vector2(0f, -36f), new Vector2(400f, 70f));
         Picture("Coin", x4Value.Transform, Left, new Vector2(40f, 0f), new Vector2(66f, 66f), GameSceneIcons.Coin);
         gc.buttonDoubleRewardText = Text("Text", x4Value.Transform, Center, new Vector2(40f, 0f), new Vector2(260f, 66f), "400", 60f);
         gc.buttonDoubleReward = x4.SceneObject;
 
-        gc.buttonContinue = Button("ButtonContinue", t, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(480f, 140f), Blue,
-            "CONTINUE", 60f, gc.Continue).SceneObject;
+        gc.buttonContinue = Localize.Caption(Button("ButtonContinue", t, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(480f, 140f), Blue,
+            "continue", 60f, gc.Continue), "continue").SceneObject;
 
         BuildSkinOffer(gc, canvas.Transform);
     }
@@ -132,7 +133,7 @@ public static partial class GameSceneContent
         gc.panelSkinOfferConfetti.SetActive(false);
 
         var card = Panel("Card", offer.Transform, Center, new Vector2(0f, 60f), new Vector2(820f, 900f), Card, blocks: true);
-        Text("Title", card.Transform, Top, new Vector2(0f, -40f), new Vector2(760f, 110f), "NEW HAT!", 96f, Purple);
+        Localize.Label(Text("Title", card.Transform, Top, new Vector2(0f, -40f), new Vector2(760f, 110f), "", 96f, Purple), "new_hat");
         Rays(card.Transform, new Vector2(760f, 760f));
         var thumbnail = Picture("Thumbnail", card.Transform, Center, new Vector2(0f, 40f), new Vector2(420f, 420f), GameSceneIcons.Hat);
         gc.panelSkinOfferThumbnail = thumbnail;
@@ -141,13 +142,13 @@ public static partial class GameSceneContent
         {
             if (gc.panelSkinOffer.IsAlive()) gc.panelSkinOffer.SetActive(false);
         }
-        var claim = Button("ButtonClaim", card.Transform, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), Green, "CLAIM", 64f,
-            gc.ClaimFreeSkin);
+        var claim = Localize.Caption(Button("ButtonClaim", card.Transform, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), Green, "claim", 64f,
+            gc.ClaimFreeSkin), "claim");
         gc.panelSkinOfferButtonClaim = claim.SceneObject;
-        gc.panelSkinOfferButtonSkip = Button("ButtonSkip", card.Transform, Bottom, new Vector2(0f, 40f), new Vector2(360f, 90f), Grey,
-            "NO THANKS", 40f, Close).SceneObject;
-        var cont = Button("ButtonContinue", card.Transform, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), Blue,
-            "CONTINUE", 64f, Close);
+        gc.panelSkinOfferButtonSkip = Localize.Caption(Button("ButtonSkip", card.Transform, Bottom, new Vector2(0f, 40f), new Vector2(360f, 90f), Grey,
+            "no_thanks", 40f, Close), "no_thanks").SceneObject;
+        var cont = Localize.Caption(Button("ButtonContinue", card.Transform, Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), Blue,
+            "continue", 64f, Close), "continue");
         cont.SceneObject.SetActive(false);
         gc.panelSkinOfferButtonContinue = cont.SceneObject;
         gc.panelSkinOffer = offer.SceneObject;
@@ -162,29 +163,29 @@ public static partial class GameSceneContent
         gc.panelResultBoss = canvas;
         gc.resultBossConfetti = Confetti(canvas.Transform);
         gc.resultBossConfetti.Transform.SiblingIndex = 1;
-        gc.resultBossPerfectText = Headline(t, "ResultBossPerfectText", "VICTORY!", 0.8f, Gold);
+        gc.resultBossPerfectText = Headline(t, "ResultBossPerfectText", "victory", 0.8f, Gold);
 
         gc.panelResultBossPanelHammer = RewardPanel("PanelResultBossPanelHammer", t, "Hammer", GameSceneIcons.Hammer, "Text", "+0",
             out gc.panelResultBossPanelHammerText);
 
-        var bar = ProgressBar("PanelResultBossPanelBar", t, "NEXT BUILDING", "BarFill", Orange, "Text", "0/0", "Town", GameSceneIcons.Town,
+        var bar = ProgressBar("PanelResultBossPanelBar", t, "next_building", "BarFill", Orange, "Text", "0/0", "Town", GameSceneIcons.Town,
             out gc.panelResultBossPanelBarBarFill, out gc.panelResultBossPanelBarText);
         gc.panelResultBossPanelBar = bar.SceneObject;
 
-        var build = Button("ButtonBuild", t, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 160f), Orange, "BUILD", 64f,
-            gc.OpenBuilding, GameSceneIcons.Town);
+        var build = Localize.Caption(Button("ButtonBuild", t, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 160f), Orange, "build", 64f,
+            gc.OpenBuilding, GameSceneIcons.Town), "build");
         gc.panelResultBossButtonBuild = build.SceneObject;
         var bonus = Button("ButtonBuildBonus", t, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(620f, 170f), Green, "", 1f,
             gc.ClaimBonusHammer);
-        Text("Caption", bonus.Transform, Center, new Vector2(0f, 34f), new Vector2(560f, 64f), "GET HAMMERS", 52f);
+        Localize.Label(Text("Caption", bonus.Transform, Center, new Vector2(0f, 34f), new Vector2(560f, 64f), "", 52f), "get_hammers");
         var bonusValue = Rect("Value", bonus.Transform, Center, new Vector2(0f, -36f), new Vector2(400f, 70f));
         Picture("Hammer", bonusValue.Transform, Left, new Vector2(40f, 0f), new Vector2(66f, 66f), GameSceneIcons.Hammer);
         gc.panelResultBossButtonBuildBonusText = Text("Text", bonusValue.Transform, Center, new Vector2(40f, 0f), new Vector2(260f, 66f), "+0", 60f);
         gc.panelResultBossButtonBuildBonus = bonus.SceneObject;
-        gc.panelResultBossButtonContinue = Button("ButtonContinue", t, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(480f, 140f),
-            Blue, "CONTINUE", 60f, gc.NextLevel).SceneObject;
-        gc.panelResultBossButtonSkip = Button("ButtonSkip", t, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(420f, 110f), Grey,
-            "SKIP", 52f, gc.NextLevel).SceneObject;
+        gc.panelResultBossButtonContinue = Localize.Caption(Button("ButtonContinue", t, new Vector2(0.5f, 0.09f), Vector2.Zero, new Vector2(480f, 140f),
+            Blue, "continue", 60f, gc.NextLevel), "continue").SceneObject;
+        gc.panelResultBossButtonSkip = Localize.Caption(Button("ButtonSkip", t, new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(420f, 110f), Grey,
+            "skip", 52f, gc.NextLevel), "skip").SceneObject;
     }
 
     // Revive offer: a countdown ring around a heart, the revive button and, later, the skip button.
@@ -192,7 +193,7 @@ public static partial class GameSceneContent
     {
         var canvas = Modal("PanelTryAgain", ModalSortOrder, gc, out var t);
         gc.panelTryAgain = canvas;
-        Text("Title", t, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(960f, 160f), "REVIVE?", 130f);
+        Localize.Label(Text("Title", t, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(960f, 160f), "", 130f), "revive_title");
         var ring = Rect("Timer", t, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(420f, 420f));
         Picture("Back", ring.Transform, Center, Vector2.Zero, new Vector2(420f, 420f), Sprites.Circle(256), Ink);
         var fill = Picture("Fill", ring.Transform, Center, Vector2.Zero, new Vector2(400f, 400f), Sprites.Circle(256), Green);
@@ -202,18 +203,18 @@ public static partial class GameSceneContent
         gc.panelTryAgainTimerFill = fill;
         Picture("Inner", ring.Transform, Center, Vector2.Zero, new Vector2(330f, 330f), Sprites.Circle(256), Ink);
         Picture("Heart", ring.Transform, Center, Vector2.Zero, new Vector2(200f, 200f), GameSceneIcons.Heart);
-        Button("ButtonTryAgain", t, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(560f, 160f), Green, "REVIVE", 64f, gc.TryAgain);
-        gc.panelTryAgainSkip = Button("ButtonSkip", t, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(380f, 100f), Grey,
-            "NO THANKS", 44f, gc.SkipTryAgain).SceneObject;
+        Localize.Caption(Button("ButtonTryAgain", t, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(560f, 160f), Green, "revive", 64f, gc.TryAgain), "revive");
+        gc.panelTryAgainSkip = Localize.Caption(Button("ButtonSkip", t, new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(380f, 100f), Grey,
+            "no_thanks", 44f, gc.SkipTryAgain), "no_thanks").SceneObject;
     }
 
     static void BuildRetry(GameController gc)
     {
         var canvas = Modal("PanelRetry", ModalSortOrder, gc, out var t);
         gc.panelRetry = canvas;
-        Text("Title", t, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(960f, 170f), "LEVEL FAILED", 120f, Red);
-        Button("ButtonRetry", t, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520f, 170f), Orange, "RETRY", 70f, gc.Retry,
-            GameSceneIcons.RetryArrow);
+        Localize.Label(Text("Title", t, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(960f, 170f), "", 120f, Red), "level_failed");
+        Localize.Caption(Button("ButtonRetry", t, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520f, 170f), Orange, "retry", 70f, gc.Retry,
+            GameSceneIcons.RetryArrow), "retry");
     }
 
     // The level could not be read: the message and a retry that reloads the scene.
@@ -225,9 +226,10 @@ public static partial class GameSceneContent
         var badge = Picture("Badge", card.Transform, Top, new Vector2(0f, 70f), new Vector2(170f, 170f), Sprites.Circle(256), Red);
         Text("Mark", badge.Transform, Center, new Vector2(0f, 4f), new Vector2(120f, 140f), "!", 120f);
         gc.panelLoadFailedText = Text("Message", card.Transform, Center, new Vector2(0f, 60f), new Vector2(820f, 220f),
-            GameController.LoadFailedMessage(1), 70f, Ink, shadow: false);
+            "", 70f, Ink, shadow: false);
+        LocalizedText.Show(gc.panelLoadFailedText, "load_failed", "level", "1");
         gc.panelLoadFailedText.WordWrap = true;
-        Button("ButtonRetry", card.Transform, Bottom, new Vector2(0f, 60f), new Vector2(480f, 150f), Orange, "RETRY", 64f,
-            gc.ReloadGameScene, GameSceneIcons.RetryArrow);
+        Localize.Caption(Button("ButtonRetry", card.Transform, Bottom, new Vector2(0f, 60f), new Vector2(480f, 150f), Orange, "retry", 64f,
+            gc.ReloadGameScene, GameSceneIcons.RetryArrow), "retry");
     }
 }

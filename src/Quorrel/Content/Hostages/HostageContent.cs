@@ -35,8 +35,8 @@ public static class HostageContent
     /// <summary>Mass of a hostage's physics body at mass scale 1, in kilograms.</summary>
     public const float ControllerMass = 50f;
 
-    /// <summary>The call for help above a waiting hostage.</summary>
-    public const string HelpLabel = "HELP!";
+    /// <summary>Text id of the call for help above a waiting hostage.</summary>
+    public const string HelpTextId = "help";
 
     static readonly Color[] RescueColors = [Color.FromBytes(255, 230, 90), Color.FromBytes(255, 255, 255), Color.FromBytes(120, 220, 255)];
 
@@ -87,7 +87,7 @@ public static class HostageContent
         var help = new SceneObject("HelpText", root.Transform);
         help.Transform.LocalPosition = new Vector3(0.03f, 2.25f * look.Scale - 0.04f, 0.04f);
         var shade = help.AddComponent<TextMesh3D>();
-        shade.Text = HelpLabel;
+        Framework.LocalizedTextMesh.Attach(help, HelpTextId);
         shade.CharacterSize = 0.35f;
         shade.Bold = true;
         shade.Color = Color.FromBytes(70, 34, 12);
@@ -95,7 +95,7 @@ public static class HostageContent
         var call = new SceneObject("Call", help.Transform);
         call.Transform.LocalPosition = new Vector3(-0.03f, 0.04f, -0.04f);
         var label = call.AddComponent<TextMesh3D>();
-        label.Text = HelpLabel;
+        Framework.LocalizedTextMesh.Attach(call, HelpTextId);
         label.CharacterSize = shade.CharacterSize;
         label.Bold = true;
         label.Color = Color.FromBytes(255, 214, 40);

@@ -9,6 +9,7 @@ using Quorrel.Engine.Tweening;
 using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
@@ -18,9 +19,6 @@ public static partial class MetaScenesContent
     /// <summary>Name of the raid screen's root object.</summary>
     public const string AttackControllerName = "AttackController";
 
-    // The raid screen's texts.
-    const string RaidTitle = "RAID!", RaidHint = "TAP A TARGET", MoreShotsCaption = "+2 SHOTS", MoreShotsNote = "WATCH AN AD",
-        NoThanksCaption = "NO, THANKS", ContinueCaption = "CONTINUE";
 
     /// <summary>Where the laser cannon hovers: over the hills behind the town, so every beam comes down towards the player.</summary>
     static readonly Vector3 LaserEmitterPosition = new(0f, 7f, 19f);
@@ -106,22 +104,22 @@ public static partial class MetaScenesContent
         Screen("PanelAttack", ScreenSortOrder, root, out var area);
         var t = area.Transform;
         var title = Panel("TitlePill", t, Top, new Vector2(0f, -40f), new Vector2(340f, 120f), Pill);
-        Text("Title", title.Transform, Center, Vector2.Zero, new Vector2(320f, 100f), RaidTitle, 80f, Gold);
+        Localize.Label(Text("Title", title.Transform, Center, Vector2.Zero, new Vector2(320f, 100f), "", 80f, Gold), "raid");
         ac.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
 
         var counter = Panel("PanelCounter", t, Bottom, new Vector2(0f, 110f), new Vector2(560f, 200f), Pill);
         Picture("Target", counter.Transform, Left, new Vector2(34f, 16f), new Vector2(130f, 130f), GameSceneIcons.Target);
         ac.textCounter = Text("TextCounter", counter.Transform, Center, new Vector2(70f, 20f), new Vector2(300f, 130f), "x3", 120f, Gold);
-        Text("Hint", counter.Transform, Bottom, new Vector2(70f, 12f), new Vector2(380f, 50f), RaidHint, 42f);
+        Localize.Label(Text("Hint", counter.Transform, Bottom, new Vector2(70f, 12f), new Vector2(380f, 50f), "", 42f), "tap_a_target");
         ac.panelCounter = counter.SceneObject;
 
         var buttons = Rect("PanelButtons", t, Bottom, new Vector2(0f, 60f), new Vector2(1000f, 360f));
         var video = Rect("ButtonWatchVideo", buttons.Transform, Top, Vector2.Zero, new Vector2(1000f, 360f));
-        NoteButton("Button", video.Transform, Top, Vector2.Zero, new Vector2(620f, 190f), Purple, GameSceneIcons.Play, MoreShotsCaption,
-            MoreShotsNote, ac.WatchVideo);
-        Button("ButtonSkip", video.Transform, Bottom, new Vector2(0f, 20f), new Vector2(400f, 100f), Grey, NoThanksCaption, 46f, ac.Close);
+        NoteButton("Button", video.Transform, Top, Vector2.Zero, new Vector2(620f, 190f), Purple, GameSceneIcons.Play, "more_shots",
+            "watch_an_ad", ac.WatchVideo);
+        Localize.Caption(Button("ButtonSkip", video.Transform, Bottom, new Vector2(0f, 20f), new Vector2(400f, 100f), Grey, "no_thanks", 46f, ac.Close), "no_thanks");
         ac.buttonWatchVideo = video.SceneObject;
-        var go = Button("ButtonContinue", buttons.Transform, Top, new Vector2(0f, -40f), new Vector2(560f, 170f), Green, ContinueCaption, 72f, ac.Close);
+        var go = Localize.Caption(Button("ButtonContinue", buttons.Transform, Top, new Vector2(0f, -40f), new Vector2(560f, 170f), Green, "continue", 72f, ac.Close), "continue");
         go.SceneObject.SetActive(false);
         ac.buttonContinue = go.SceneObject;
         buttons.SceneObject.SetActive(false);

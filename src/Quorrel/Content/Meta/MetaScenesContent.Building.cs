@@ -6,6 +6,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
@@ -15,9 +16,6 @@ public static partial class MetaScenesContent
     /// <summary>Name of the town screen's root object.</summary>
     public const string BuildingControllerName = "BuildingController";
 
-    // The town screen's texts.
-    const string TownTitle = "MY TOWN", BuildCaption = "BUILD", AttackCaption = "ATTACK", AttackFreeNote = "FREE RAID!",
-        AttackAdvertNote = "WATCH AN AD", HintSuffix = " MORE HAMMERS TO BUILD";
 
     /// <summary>The focus camera's offset from a land: behind and to the right, high enough to look down on it
     /// at the focus angle.</summary>
@@ -75,7 +73,7 @@ public static partial class MetaScenesContent
 
         Button("ButtonClose", t, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, bc.Close);
         var title = Panel("TitlePill", t, Top, new Vector2(0f, -40f), new Vector2(360f, 150f), Pill);
-        Text("Title", title.Transform, Top, new Vector2(0f, -10f), new Vector2(340f, 80f), TownTitle, 66f);
+        Localize.Label(Text("Title", title.Transform, Top, new Vector2(0f, -10f), new Vector2(340f, 80f), "", 66f), "my_town");
         var progress = Rect("Progress", title.Transform, Bottom, new Vector2(0f, 10f), new Vector2(300f, 60f));
         Picture("Icon", progress.Transform, Left, new Vector2(30f, 0f), new Vector2(58f, 58f), GameSceneIcons.Town);
         bc.textProgress = Text("Value", progress.Transform, Center, new Vector2(30f, 0f), new Vector2(200f, 56f), "0/27", 48f, Gold);
@@ -84,28 +82,27 @@ public static partial class MetaScenesContent
         Counter<PanelHammers>("PanelHammers", t, TopRight, new Vector2(-28f, -166f), GameSceneIcons.Hammer);
 
         var build = Button("ButtonBuild", t, Bottom, TownButtonPosition, TownButtonSize, Orange, "", 1f, bc.BuildOrWatch);
-        Text("Caption", build.Transform, Center, new Vector2(0f, 34f), new Vector2(540f, 80f), BuildCaption, 76f);
+        Localize.Label(Text("Caption", build.Transform, Center, new Vector2(0f, 34f), new Vector2(540f, 80f), "", 76f), "build");
         var cost = Rect("Cost", build.Transform, Center, new Vector2(0f, -42f), new Vector2(300f, 66f));
         Picture("Hammer", cost.Transform, Left, new Vector2(50f, 0f), new Vector2(70f, 70f), GameSceneIcons.Hammer);
         bc.buttonBuildCostText = Text("Value", cost.Transform, Center, new Vector2(36f, 0f), new Vector2(160f, 62f), "5", 58f);
         bc.buttonBuild = build.SceneObject;
 
-        bc.buttonAttack = AttackButton("ButtonAttack", t, Red, AttackFreeNote, bc.AttackOrWatch, GameSceneIcons.Bolt);
-        bc.buttonAttackWatchVideo = AttackButton("ButtonAttackWatchVideo", t, Purple, AttackAdvertNote, bc.AttackOrWatch, GameSceneIcons.Play);
+        bc.buttonAttack = AttackButton("ButtonAttack", t, Red, "free_raid", bc.AttackOrWatch, GameSceneIcons.Bolt);
+        bc.buttonAttackWatchVideo = AttackButton("ButtonAttackWatchVideo", t, Purple, "watch_an_ad", bc.AttackOrWatch, GameSceneIcons.Play);
 
         var hintPill = Panel("Hint", t, Bottom, TownButtonPosition + new Vector2(0f, 220f), new Vector2(720f, 84f), Pill);
         Picture("Hammer", hintPill.Transform, Left, new Vector2(14f, 0f), new Vector2(70f, 70f), GameSceneIcons.Hammer);
         bc.textHint = Text("Text", hintPill.Transform, Center, new Vector2(30f, 0f), new Vector2(620f, 64f), "", 44f);
-        bc.hintSuffix = HintSuffix;
         bc.panelHint = hintPill.SceneObject;
         bc.tutorialHandBuildPosition = bc.tutorialHandAttackPosition = TownButtonPosition + new Vector2(285f, -105f);
         bc.tutorialHand = PressingHand(t, bc.tutorialHandBuildPosition);
         _ = canvas;
     }
 
-    static SceneObject AttackButton(string name, Transform parent, Color color, string note, Action onClick, Sprite icon)
+    static SceneObject AttackButton(string name, Transform parent, Color color, string noteId, Action onClick, Sprite icon)
     {
-        var b = NoteButton(name, parent, Bottom, TownButtonPosition, TownButtonSize, color, icon, AttackCaption, note, onClick);
+        var b = NoteButton(name, parent, Bottom, TownButtonPosition, TownButtonSize, color, icon, "attack", noteId, onClick);
         b.SceneObject.SetActive(false);
         return b.SceneObject;
     }

@@ -4,6 +4,7 @@ using Quorrel.Engine.Core;
 using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
@@ -23,7 +24,7 @@ public static partial class MetaScenesContent
         {
             var root = new SceneObject(DailyControllerName);
             var dc = root.AddComponent<DailyController>();
-            ScreenBase("PanelDaily", root.Transform, "DAILY REWARDS", dc.Close, out var t);
+            ScreenBase("PanelDaily", root.Transform, "daily_rewards", dc.Close, out var t);
             dc.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
             Counter<PanelHammers>("PanelHammers", t, TopRight, new Vector2(-28f, -166f), GameSceneIcons.Hammer);
 
@@ -39,16 +40,16 @@ public static partial class MetaScenesContent
             dc.itemTemplate = new Template("Daily/Item", o => BuildDayCell(o, defaultSprite, activeSprite));
 
             dc.textTimer = Text("TextTimer", t, Center, new Vector2(0f, -540f), new Vector2(940f, 80f), "", 54f);
-            dc.buttonClaim = Button("ButtonClaim", t, Center, new Vector2(0f, -700f), new Vector2(560f, 160f), Green,
-                "CLAIM", 72f, dc.Claim, GameSceneIcons.Gift).SceneObject;
+            dc.buttonClaim = Localize.Caption(Button("ButtonClaim", t, Center, new Vector2(0f, -700f), new Vector2(560f, 160f), Green,
+                "claim", 72f, dc.Claim, GameSceneIcons.Gift), "claim").SceneObject;
             var video = Button("ButtonWatchVideo", t, Center, new Vector2(0f, -700f), new Vector2(600f, 160f), Purple,
                 "", 1f, dc.Claim);
             Picture("Icon", video.Transform, Left, new Vector2(30f, 0f), new Vector2(110f, 110f), GameSceneIcons.Gift);
-            Text("Caption", video.Transform, Center, new Vector2(40f, 26f), new Vector2(440f, 64f), "CLAIM NOW", 56f);
-            Text("Note", video.Transform, Center, new Vector2(40f, -36f), new Vector2(440f, 48f), "WATCH AN AD", 38f);
+            Localize.Label(Text("Caption", video.Transform, Center, new Vector2(40f, 26f), new Vector2(440f, 64f), "", 56f), "claim_now");
+            Localize.Label(Text("Note", video.Transform, Center, new Vector2(40f, -36f), new Vector2(440f, 48f), "", 38f), "watch_an_ad");
             dc.buttonWatchVideo = video.SceneObject;
-            dc.buttonSkip = Button("ButtonSkip", t, Center, new Vector2(0f, -860f), new Vector2(360f, 90f), Grey,
-                "LATER", 44f, dc.Close).SceneObject;
+            dc.buttonSkip = Localize.Caption(Button("ButtonSkip", t, Center, new Vector2(0f, -860f), new Vector2(360f, 90f), Grey,
+                "later", 44f, dc.Close), "later").SceneObject;
             dc.buttonClaim.SetActive(false);
             dc.buttonWatchVideo.SetActive(false);
             dc.buttonSkip.SetActive(false);
@@ -94,7 +95,7 @@ public static partial class MetaScenesContent
         shade.Color = Dim;
         shade.RaycastTarget = false;
         Picture("Star", claimed.Transform, Center, new Vector2(0f, 10f), new Vector2(96f, 96f), GameSceneIcons.Star);
-        Text("Text", claimed.Transform, Bottom, new Vector2(0f, 10f), new Vector2(170f, 44f), "DONE", 38f, Green);
+        Localize.Label(Text("Text", claimed.Transform, Bottom, new Vector2(0f, 10f), new Vector2(170f, 44f), "", 38f, Green), "done");
         item.panelClaimed = claimed.SceneObject;
 
         coins.SceneObject.SetActive(false);

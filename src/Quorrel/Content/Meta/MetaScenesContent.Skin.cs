@@ -6,6 +6,7 @@ using Quorrel.Engine.UI;
 using Quorrel.Framework;
 using Quorrel.Level;
 using Quorrel.Meta;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
@@ -26,7 +27,7 @@ public static partial class MetaScenesContent
         {
             var root = new SceneObject(SkinControllerName);
             var sc = root.AddComponent<SkinController>();
-            ScreenBase("PanelSkin", root.Transform, "HATS", sc.Close, out var t);
+            ScreenBase("PanelSkin", root.Transform, "hats", sc.Close, out var t);
             sc.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
 
             BuildPreview(sc, root.Transform, t);
@@ -136,7 +137,7 @@ public static partial class MetaScenesContent
         Panel("Inner", ring.Transform, Center, Vector2.Zero, HatCellSize - new Vector2(24f, 24f), Color.FromBytes(232, 250, 232));
         item.panelEquippedThumbnail = Picture("Thumbnail", equipped.Transform, Center, new Vector2(0f, 14f), new Vector2(200f, 200f), GameSceneIcons.Hat);
         var badge = Panel("Badge", equipped.Transform, Bottom, new Vector2(0f, 10f), new Vector2(200f, 52f), Green);
-        Text("Text", badge.Transform, Center, Vector2.Zero, new Vector2(190f, 46f), "WEARING", 34f);
+        Localize.Label(Text("Text", badge.Transform, Center, Vector2.Zero, new Vector2(190f, 46f), "", 34f), "wearing");
         item.panelEquipped = equipped.SceneObject;
 
         locked.SceneObject.SetActive(false);
@@ -158,13 +159,13 @@ public static partial class MetaScenesContent
         var lip = unlock.Transform.Find("Lip")?.SceneObject.GetComponent<Image>();
         if (lip != null) lip.Color = Darker(Grey, 0.6f);
         sc.buttonUnlockImage = face;
-        Text("Caption", unlock.Transform, Center, new Vector2(0f, 36f), new Vector2(420f, 64f), "UNLOCK RANDOM", 48f);
+        Localize.Label(Text("Caption", unlock.Transform, Center, new Vector2(0f, 36f), new Vector2(420f, 64f), "", 48f), "unlock_random");
         var price = Rect("Price", unlock.Transform, Center, new Vector2(0f, -36f), new Vector2(300f, 66f));
         Picture("Coin", price.Transform, Left, new Vector2(20f, 0f), new Vector2(64f, 64f), GameSceneIcons.Coin);
         Text("Value", price.Transform, Center, new Vector2(36f, 0f), new Vector2(200f, 60f), AppController.SkinPrice.Format(), 54f);
 
         var video = Button("ButtonWatchVideo", panel.Transform, Center, new Vector2(260f, 0f), new Vector2(420f, 170f), Purple, "", 1f, sc.WatchVideo);
-        Text("Caption", video.Transform, Center, new Vector2(0f, 36f), new Vector2(380f, 64f), "WATCH AD", 48f);
+        Localize.Label(Text("Caption", video.Transform, Center, new Vector2(0f, 36f), new Vector2(380f, 64f), "", 48f), "watch_ad");
         var reward = Rect("Reward", video.Transform, Center, new Vector2(0f, -36f), new Vector2(300f, 66f));
         Picture("Coin", reward.Transform, Left, new Vector2(30f, 0f), new Vector2(64f, 64f), GameSceneIcons.Coin);
         Text("Value", reward.Transform, Center, new Vector2(36f, 0f), new Vector2(200f, 60f), "+" + AppController.RewardedVideoCoins, 54f);
@@ -173,7 +174,7 @@ public static partial class MetaScenesContent
 
         // The note and its shadow share a parent, so that hiding the parent hides both.
         var note = Rect("TextDailyRewards", ui, Center, new Vector2(0f, -730f), new Vector2(960f, 170f));
-        Text("Text", note.Transform, Center, Vector2.Zero, new Vector2(960f, 170f), "GET THESE HATS FROM\nTHE DAILY REWARDS!", 62f);
+        Localize.Label(Text("Text", note.Transform, Center, Vector2.Zero, new Vector2(960f, 170f), "", 62f), "hats_from_daily");
         note.SceneObject.SetActive(false);
         sc.textDailyRewards = note.SceneObject;
     }

@@ -7,6 +7,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.Tweening;
 using Quorrel.Engine.UI;
 using Quorrel.Shell;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
@@ -68,13 +69,13 @@ public static partial class MetaScenesContent
 
     /// <summary>A big button with an icon at its left, a caption and a smaller note under it.</summary>
     static ButtonEx NoteButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color color,
-        Sprite icon, string caption, string note, Action onClick)
+        Sprite icon, string captionId, string noteId, Action onClick)
     {
         var b = Button(name, parent, anchor, position, size, color, "", 1f, onClick);
         float textWidth = size.X - 180f;
         Picture("Icon", b.Transform, Left, new Vector2(30f, 4f), new Vector2(120f, 120f), icon);
-        Text("Caption", b.Transform, Center, new Vector2(60f, 32f), new Vector2(textWidth, 84f), caption, 78f);
-        Text("Note", b.Transform, Center, new Vector2(60f, -46f), new Vector2(textWidth, 52f), note, 42f);
+        Localize.Label(Text("Caption", b.Transform, Center, new Vector2(60f, 32f), new Vector2(textWidth, 84f), "", 78f), captionId);
+        Localize.Label(Text("Note", b.Transform, Center, new Vector2(60f, -46f), new Vector2(textWidth, 52f), "", 42f), noteId);
         return b;
     }
 

@@ -5,6 +5,7 @@ using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Level;
 using Quorrel.Meta;
+using Quorrel.Content.Texts;
 using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
@@ -37,7 +38,7 @@ public static partial class MetaScenesContent
     public static void DrawHatThumbnails(Transform parent) => HatThumbnails.AddRig(parent);
 
     // The canvas with a two-tone background, the title, the close button and the safe area to build in.
-    static Canvas ScreenBase(string name, Transform parent, string title, Action onClose, out Transform safe)
+    static Canvas ScreenBase(string name, Transform parent, string titleId, Action onClose, out Transform safe)
     {
         var canvas = Screen(name, ScreenSortOrder, parent, out var area);
         var bg = Ui.CreateStretched("Background", canvas.Transform);
@@ -56,7 +57,7 @@ public static partial class MetaScenesContent
 
         safe = area.Transform;
         // Between the close button and the wallet, so that a long title shrinks rather than running into the coin icon.
-        Text("Title", safe, Top, new Vector2(-120f, -44f), new Vector2(500f, 120f), title, 92f);
+        Localize.Label(Text("Title", safe, Top, new Vector2(-120f, -44f), new Vector2(500f, 120f), "", 92f), titleId);
         Button("ButtonClose", safe, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, onClose);
         return canvas;
     }

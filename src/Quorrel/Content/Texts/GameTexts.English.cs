@@ -18,6 +18,7 @@ public static partial class GameTexts
         T("upgrade_level", "LEVEL {{level}}"),
         T("free_ad", "FREE (AD)"),
         T("tutorial", "HOLD AND SWIPE\nOVER THE ENEMIES!"),
+        T("tutorial_release", "LET GO\nTO BLAST THEM!"),
         T("help", "HELP!"),
         // Results, revive and retry.
         T("perfect", "PERFECT!"),
