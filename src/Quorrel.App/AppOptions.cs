@@ -24,10 +24,14 @@ public sealed class AppOptions
     /// <summary>A lineup scene to show instead of the game (e.g. "characters").</summary>
     public string? Showcase { get; private set; }
 
+    /// <summary>A file written once the first frame has run (scripts and tests wait for it).</summary>
+    public string? ReadyFile { get; private set; }
+
     public const string Usage = """
         Usage: Quorrel.App [options]
                Quorrel.App save dump [PATH]    print the entries of a save file
-               Quorrel.App save check [PATH]   exit non-zero if a save file is damaged
+               Quorrel.App save check [PATH]   report which of the save, its backup and kept copies are good
+               Quorrel.App save restore [PATH] put the newest good backup in place of the save
 
         Options:
           --headless          run without a window (null renderer, no sound)
@@ -38,6 +42,7 @@ public sealed class AppOptions
           --level N           play level N first
           --autoplay          let the game play itself
           --showcase characters   show every character look instead of the game
+          --ready-file PATH   write PATH once the first frame has run
           --help              show this text
         """;
 
@@ -94,6 +99,11 @@ public sealed class AppOptions
                     var d = Next();
                     if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a folder path"; return null; }
                     o.DataDir = d;
+                    break;
+                case "--ready-file":
+                    var rf = Next();
+                    if (string.IsNullOrWhiteSpace(rf)) { error = "--ready-file needs a file path"; return null; }
+                    o.ReadyFile = rf;
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -19,6 +19,14 @@ if (options.Help)
     return 0;
 }
 if (options.DataDir != null) DataFolder.Override = options.DataDir;
+if (DataFolder.CheckWritable(DataFolder.Resolve()) is { } folderProblem)
+{
+    Console.Error.WriteLine($"Quorrel: cannot keep progress: the data folder {folderProblem}."
+        + (options.DataDir != null ? "" : " Give a writable folder with --data-dir."));
+    return options.DataDir != null ? 2 : 1;
+}
+// SIGTERM and Ctrl+C end the run like a window close: saved, exit code 0.
+using var signals = QuitRequest.InstallSignalHandlers();
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
 
@@ -28,13 +36,15 @@ static int RunHeadless(AppOptions options)
 {
     using var host = new HeadlessHost { RethrowHookErrors = false };
     Boot(options);
-    int frames = options.Frames > 0 ? options.Frames : 600;
+    int budget = options.Frames > 0 ? options.Frames : 600;
     var probe = new FrameProbe();
-    for (int i = 0; i < frames; i++)
+    int frames = 0;
+    while (frames < budget && !QuitRequest.IsRequested)
     {
         probe.Begin();
         host.Step();
         probe.End();
+        if (++frames == 1) WriteReadyFile(options);
     }
     Quorrel.Content.GameBoot.Shutdown();
     if (probe.Summary() is { } summary) Log.Info(summary);
@@ -53,8 +63,24 @@ static int RunWindow(AppOptions options)
         ScreenshotPath = options.ScreenshotPath,
         Boot = () => Boot(options),
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
+        Paused = Quorrel.Content.GameBoot.Pause,
     });
+    host.FrameDrawn += () =>
+    {
+        if (host.FrameCount == 0) WriteReadyFile(options);
+    };
     return host.Run();
+}
+
+// Scripts wait for this file instead of guessing how long start-up takes.
+static void WriteReadyFile(AppOptions options)
+{
+    if (options.ReadyFile == null) return;
+    try { File.WriteAllText(options.ReadyFile, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warning($"--ready-file {options.ReadyFile} could not be written: {e.Message}");
+    }
 }
 
 // Runs after the host has reset the engine, so the services start their clocks with the first frame.

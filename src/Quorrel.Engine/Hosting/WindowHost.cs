@@ -10,21 +10,35 @@ namespace Quorrel.Engine.Hosting;
 /// debug lines → screen-space drawing → present, paced to the target frame rate.</summary>
 /// <remarks>
 /// The mouse is the primary pointer (converted to bottom-left screen pixels); Escape raises the back
-/// input, F3 toggles <see cref="DebugDraw.Enabled"/>, F11 toggles fullscreen and F12 writes a
-/// screenshot into <see cref="DataFolder.Path"/>. Frame deltas are clamped to
-/// <see cref="MaxFrameDelta"/>. <see cref="Open"/> resets the engine before
-/// <see cref="WindowHostOptions.Boot"/>; <see cref="Close"/> calls <see cref="WindowHostOptions.Shutdown"/>,
-/// resets the engine again, frees the renderer and closes the window.
+/// input, F3 toggles <see cref="DebugDraw.Enabled"/>, F11 toggles between the window (at its size from
+/// before) and borderless fullscreen, and F12 writes a screenshot into <see cref="DataFolder.Path"/> and
+/// shows a short "Screenshot saved" note with its file name. Frame deltas are clamped to
+/// <see cref="MaxFrameDelta"/>. The loop ends after the frame in which the window manager asks to close
+/// (from any state), a <see cref="QuitRequest"/> is made or the frame budget is spent. Losing focus or
+/// being minimised calls <see cref="WindowHostOptions.Paused"/> once per time. <see cref="Open"/> resets
+/// the engine before <see cref="WindowHostOptions.Boot"/>; <see cref="Close"/> calls
+/// <see cref="WindowHostOptions.Shutdown"/>, resets the engine again, frees the renderer and closes the window.
 /// </remarks>
 public sealed partial class WindowHost
 {
     /// <summary>Longest frame delta handed to the engine (seconds).</summary>
     public const float MaxFrameDelta = 0.1f;
 
+    /// <summary>Seconds the screenshot note stays up.</summary>
+    public const float ToastSeconds = 2.5f;
+
+    const float ToastTextSize = 26f;
+
     readonly WindowInput input = new();
     readonly Stopwatch clock = new();
     double lastTime, deadline;
     bool open, shotWritten, shotFailed;
+    bool wasAway, everFocused;
+    int windowedWidth, windowedHeight;
+    System.Numerics.Vector2 windowedPosition;
+    string? toastText;
+    float toastWidth;
+    double toastUntil;
 
     public WindowHost(WindowHostOptions options) => Options = options;
 
@@ -41,6 +55,9 @@ public sealed partial class WindowHost
 
     /// <summary>Raised after each frame is drawn, before it is presented.</summary>
     public event Action? FrameDrawn;
+
+    /// <summary>The note shown after a screenshot ("Screenshot saved: …"), or null when none is up.</summary>
+    public string? Toast => toastText;
 
     /// <summary>Opens the window, runs until it is closed or the frame budget is spent, and closes it.</summary>
     /// <returns>0 on a clean run; 1 when no window could be opened, a hook failed or the screenshot could not be written.</returns>
@@ -68,7 +85,9 @@ public sealed partial class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: a minimised window would otherwise block inside raylib's input poll, where neither a
+        // save nor a quit request could be handled.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -97,6 +116,9 @@ public sealed partial class WindowHost
             HookErrors = 0;
             shotWritten = Options.ScreenshotPath == null;
             shotFailed = false;
+            wasAway = everFocused = false;
+            toastText = null;
+            input.CloseRequested = false;
 
             Options.Boot?.Invoke();
         }
@@ -116,7 +138,7 @@ public sealed partial class WindowHost
     public bool RunFrame()
     {
         if (!open) throw new InvalidOperationException("The window is not open.");
-        if (Raylib.WindowShouldClose() || (Options.Frames > 0 && FrameCount >= Options.Frames)) return false;
+        if (ShouldStop) return false;
 
         double now = clock.Elapsed.TotalSeconds;
         float dt = FrameCount == 0 ? 1f / 60f : (float)Math.Min(now - lastTime, MaxFrameDelta);
@@ -132,13 +154,16 @@ public sealed partial class WindowHost
 
         string? capture = null;
         bool budgetShot = Options.Frames > 0 && FrameCount == Options.Frames - 1 && !shotWritten;
+        bool keyShot = false;
         if (budgetShot) capture = Options.ScreenshotPath;
-        else if (input.ScreenshotRequested) capture = Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        else if (input.ScreenshotRequested) { capture = PlayerScreenshotPath(); keyShot = true; }
         input.ScreenshotRequested = false;
 
         bool ok = Draw(capture);
         if (budgetShot) { shotWritten = true; shotFailed = !ok; }
+        if (keyShot) ShowToast(ok && capture != null ? "Screenshot saved: " + Path.GetFileName(capture) : "Screenshot could not be saved");
         FrameCount++;
+        CheckFocus();
 
         input.Latch();
         if (Options.TargetFps > 0)
@@ -155,7 +180,47 @@ public sealed partial class WindowHost
                 input.Latch();
             }
         }
-        return !Raylib.WindowShouldClose() && (Options.Frames <= 0 || FrameCount < Options.Frames);
+        return !ShouldStop;
+    }
+
+    bool ShouldStop => input.CloseRequested || QuitRequest.IsRequested || (Options.Frames > 0 && FrameCount >= Options.Frames);
+
+    // Once per loss of focus or minimise, not every frame spent in the background.
+    void CheckFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        bool away = everFocused && (!focused || Raylib.IsWindowMinimized());
+        if (away && !wasAway) Options.Paused?.Invoke();
+        wasAway = away;
+    }
+
+    static string? PlayerScreenshotPath()
+    {
+        try { return Path.Combine(DataFolder.Path, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Screenshot could not be saved: {e.Message}");
+            return null;
+        }
+    }
+
+    void ShowToast(string text)
+    {
+        toastText = text;
+        toastWidth = Renderer!.MeasureText(text, ToastTextSize, false).X;
+        toastUntil = clock.Elapsed.TotalSeconds + ToastSeconds;
+    }
+
+    void DrawToast(RaylibRenderer renderer)
+    {
+        if (toastText == null) return;
+        if (clock.Elapsed.TotalSeconds >= toastUntil) { toastText = null; return; }
+        const float pad = 14f;
+        float w = toastWidth + 2 * pad, h = ToastTextSize + 2 * pad;
+        float x = (renderer.ScreenWidth - w) * 0.5f, y = renderer.ScreenHeight * 0.12f;
+        renderer.FillRect(new RectF(x, y, w, h), new Core.Color(0f, 0f, 0f, 0.75f));
+        renderer.DrawText(toastText, new System.Numerics.Vector2(x + pad, y + pad), ToastTextSize, Core.Color.White, false);
     }
 
     /// <summary>Shuts the content down, resets the engine, frees the renderer and closes the window.</summary>
@@ -206,6 +271,8 @@ public sealed partial class WindowHost
             if (ok) Log.Info($"Screenshot written: {capturePath}");
             else Log.Error($"Screenshot could not be written: {capturePath}");
         }
+        // After the capture: the note is not part of the picture.
+        DrawToast(renderer);
         renderer.EndFrame();
         return ok;
     }
@@ -213,9 +280,29 @@ public sealed partial class WindowHost
     void HandleKeys()
     {
         if (input.DebugToggleRequested) DebugDraw.Enabled = !DebugDraw.Enabled;
-        if (input.FullscreenRequested) Raylib.ToggleBorderlessWindowed();
+        if (input.FullscreenRequested) ToggleFullscreen();
         input.DebugToggleRequested = false;
         input.FullscreenRequested = false;
+    }
+
+    // raylib's own restore uses the size it recorded last, which a resize of the window can leave stale;
+    // the host keeps the window's size and place from just before fullscreen and puts them back.
+    void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            windowedPosition = Raylib.GetWindowPosition();
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (windowedWidth > 0 && windowedHeight > 0)
+        {
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
+        }
     }
 
     void DrainHookErrors()

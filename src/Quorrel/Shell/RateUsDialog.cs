@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorrel.Engine.Core;
-using Quorrel.Engine.Input;
 using Quorrel.Engine.UI;
 using Quorrel.Framework;
 
@@ -10,7 +9,7 @@ namespace Quorrel.Shell;
 /// backdrop. A tap on the backdrop or the back key dismisses it.</summary>
 /// <remarks>Each way of closing calls exactly one listener. The rate button's link is the store's details
 /// page of the app; the desktop has no store, so the link is written to the log.</remarks>
-public sealed class RateUsDialog : Component, IPointerClickHandler
+public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
 {
     /// <summary>Sort order above every game and meta canvas.</summary>
     public const int SortOrder = 900;
@@ -101,9 +100,13 @@ public sealed class RateUsDialog : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData pointer) => Dismiss();
 
-    protected override void Update()
+    protected override void OnEnable() => BackStack.Push(this);
+    protected override void OnDisable() => BackStack.Remove(this);
+
+    public bool HandleBack()
     {
-        if (GameInput.BackPressed) Dismiss();
+        Dismiss();
+        return true;
     }
 
     void Close(Action? callback)
