@@ -54,8 +54,10 @@ public static class DataFolder
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg)) return System.IO.Path.Combine(xdg, "Quorrel");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "Quorrel");
+        // HOME as given, even when it does not exist: the folder check then names a path the player knows.
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.GetFullPath(System.IO.Path.Combine(home, ".local", "share", "Quorrel"));
     }
 
     /// <summary>Makes sure <paramref name="folder"/> exists, is a folder and takes new files.</summary>
@@ -72,7 +74,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return $"'{folder}' cannot be written: {e.Message}";
+            return $"'{folder}' cannot be written: {e.Message.TrimEnd('.')}";
         }
     }
 }
