@@ -28,6 +28,7 @@ public sealed partial class WindowHost
     public const float ToastSeconds = 2.5f;
 
     const float ToastTextSize = 26f;
+    const float ToastDetailSize = 20f;
 
     readonly WindowInput input = new();
     readonly Stopwatch clock = new();
@@ -36,8 +37,8 @@ public sealed partial class WindowHost
     bool wasAway, everFocused;
     int windowedWidth, windowedHeight;
     System.Numerics.Vector2 windowedPosition;
-    string? toastText;
-    float toastWidth;
+    string? toastText, toastDetail;
+    float toastWidth, toastDetailWidth;
     double toastUntil;
 
     public WindowHost(WindowHostOptions options) => Options = options;
@@ -56,8 +57,11 @@ public sealed partial class WindowHost
     /// <summary>Raised after each frame is drawn, before it is presented.</summary>
     public event Action? FrameDrawn;
 
-    /// <summary>The note shown after a screenshot ("Screenshot saved: …"), or null when none is up.</summary>
+    /// <summary>The note shown after a screenshot ("Screenshot saved"), or null when none is up.</summary>
     public string? Toast => toastText;
+
+    /// <summary>The second line of the note: the screenshot's file name.</summary>
+    public string? ToastDetail => toastDetail;
 
     /// <summary>Opens the window, runs until it is closed or the frame budget is spent, and closes it.</summary>
     /// <returns>0 on a clean run; 1 when no window could be opened, a hook failed or the screenshot could not be written.</returns>
@@ -161,7 +165,11 @@ public sealed partial class WindowHost
 
         bool ok = Draw(capture);
         if (budgetShot) { shotWritten = true; shotFailed = !ok; }
-        if (keyShot) ShowToast(ok && capture != null ? "Screenshot saved: " + Path.GetFileName(capture) : "Screenshot could not be saved");
+        if (keyShot)
+        {
+            if (ok && capture != null) ShowToast("Screenshot saved", Path.GetFileName(capture));
+            else ShowToast("Screenshot could not be saved", null);
+        }
         FrameCount++;
         CheckFocus();
 
@@ -205,10 +213,12 @@ public sealed partial class WindowHost
         }
     }
 
-    void ShowToast(string text)
+    void ShowToast(string text, string? detail)
     {
         toastText = text;
-        toastWidth = Renderer!.MeasureText(text, ToastTextSize, false).X;
+        toastDetail = detail;
+        toastWidth = Renderer!.MeasureText(text, ToastTextSize, true).X;
+        toastDetailWidth = detail != null ? Renderer.MeasureText(detail, ToastDetailSize, false).X : 0f;
         toastUntil = clock.Elapsed.TotalSeconds + ToastSeconds;
     }
 
@@ -216,11 +226,14 @@ public sealed partial class WindowHost
     {
         if (toastText == null) return;
         if (clock.Elapsed.TotalSeconds >= toastUntil) { toastText = null; return; }
-        const float pad = 14f;
-        float w = toastWidth + 2 * pad, h = ToastTextSize + 2 * pad;
+        const float pad = 14f, gap = 6f;
+        float detailHeight = toastDetail != null ? ToastDetailSize + gap : 0f;
+        float w = MathF.Max(toastWidth, toastDetailWidth) + 2 * pad, h = ToastTextSize + detailHeight + 2 * pad;
         float x = (renderer.ScreenWidth - w) * 0.5f, y = renderer.ScreenHeight * 0.12f;
         renderer.FillRect(new RectF(x, y, w, h), new Core.Color(0f, 0f, 0f, 0.75f));
-        renderer.DrawText(toastText, new System.Numerics.Vector2(x + pad, y + pad), ToastTextSize, Core.Color.White, false);
+        renderer.DrawText(toastText, new System.Numerics.Vector2((renderer.ScreenWidth - toastWidth) * 0.5f, y + pad + detailHeight), ToastTextSize, Core.Color.White, true);
+        if (toastDetail != null)
+            renderer.DrawText(toastDetail, new System.Numerics.Vector2((renderer.ScreenWidth - toastDetailWidth) * 0.5f, y + pad), ToastDetailSize, new Core.Color(0.85f, 0.85f, 0.85f), false);
     }
 
     /// <summary>Shuts the content down, resets the engine, frees the renderer and closes the window.</summary>

@@ -38,19 +38,9 @@ public sealed class QuitConfirm : Component, IBackHandler
         var title = Ui.CreateLabel("Title", panel.Transform, QuestionText, 60f, new Color(0.15f, 0.15f, 0.2f));
         title.Bold = true;
         title.RectTransform.AnchoredPosition = new Vector2(0f, 120f);
-        confirm.QuitButton = MakeButton(panel.Transform, "Quit", QuitText, -20f, new Color(0.85f, 0.3f, 0.25f), confirm.Quit);
-        confirm.StayButton = MakeButton(panel.Transform, "Stay", StayText, -150f, new Color(0.2f, 0.7f, 0.3f), confirm.Stay);
+        confirm.QuitButton = RateUsDialog.MakeButton(panel.Transform, "Quit", QuitText, -20f, new Color(0.85f, 0.3f, 0.25f), confirm.Quit, 560f);
+        confirm.StayButton = RateUsDialog.MakeButton(panel.Transform, "Stay", StayText, -150f, new Color(0.2f, 0.7f, 0.3f), confirm.Stay, 560f);
         return confirm;
-    }
-
-    static Button MakeButton(Transform parent, string name, string text, float y, Color color, Action onClick)
-    {
-        var img = Ui.CreateImage(name, parent, new Vector2(560f, 110f), color, Sprites.RoundedRect(64, 64, 24));
-        img.RectTransform.AnchoredPosition = new Vector2(0f, y);
-        var button = img.SceneObject.AddComponent<ButtonEx>();
-        button.OnClick += onClick;
-        Ui.CreateLabel("Text", img.Transform, text, 44f, Color.White).Bold = true;
-        return button;
     }
 
     protected override void OnEnable() => BackStack.Push(this);

@@ -73,9 +73,11 @@ public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
         return dialog;
     }
 
-    static Button MakeButton(Transform parent, string name, string text, float y, Color color, Action onClick)
+    /// <summary>One of the prompt's wide rounded buttons, centred at height <paramref name="y"/> in <paramref name="parent"/>
+    /// (the shell's other small dialogs use the same).</summary>
+    internal static Button MakeButton(Transform parent, string name, string text, float y, Color color, Action onClick, float width = 620f)
     {
-        var img = Ui.CreateImage(name, parent, new Vector2(620f, 110f), color, Sprites.RoundedRect(64, 64, 24));
+        var img = Ui.CreateImage(name, parent, new Vector2(width, 110f), color, Sprites.RoundedRect(64, 64, 24));
         img.RectTransform.AnchoredPosition = new Vector2(0f, y);
         var button = img.SceneObject.AddComponent<ButtonEx>();
         button.OnClick += onClick;
