@@ -27,7 +27,7 @@ public static class DataFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            problem = e.Message;
+            problem = e.Message.TrimEnd('.');
             return false;
         }
     }
