@@ -27,6 +27,17 @@ public sealed class AppOptions
     /// <summary>A file written once the first frame has run (scripts and tests wait for it).</summary>
     public string? ReadyFile { get; private set; }
 
+    /// <summary>Show the debug button and its panel in the game screen.</summary>
+    public bool Debug { get; private set; }
+
+    /// <summary>Language code for this run ("en", "de", "es"), or null for the stored choice.</summary>
+    public string? Language { get; private set; }
+    /// <summary>The content scene to open first instead of the game ("Game", "Skin", "Daily", "Building", "Attack").</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>The names <c>--scene</c> accepts.</summary>
+    public static readonly string[] SceneNames = ["Game", "Skin", "Daily", "Building", "Attack"];
+
     public const string Usage = """
         Usage: Quorrel.App [options]
                Quorrel.App save dump [PATH]    print the entries of a save file
@@ -43,6 +54,9 @@ public sealed class AppOptions
           --autoplay          let the game play itself
           --showcase characters   show every character look instead of the game
           --ready-file PATH   write PATH once the first frame has run
+          --debug             show the debug button (levels, currency, hats, looks)
+          --language CODE     play in language CODE (en, de, es) for this run
+          --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
           --help              show this text
         """;
 
@@ -94,6 +108,19 @@ public sealed class AppOptions
                     var sc = Next();
                     if (sc != "characters") { error = "--showcase takes: characters"; return null; }
                     o.Showcase = sc;
+                    break;
+                case "--debug": o.Debug = true; break;
+                case "--language":
+                    var code = Next();
+                    if (code == null || Array.IndexOf(Quorrel.Content.Texts.GameTexts.Codes, code.ToLowerInvariant()) < 0)
+                    { error = "--language takes: " + string.Join(", ", Quorrel.Content.Texts.GameTexts.Codes); return null; }
+                    o.Language = code.ToLowerInvariant();
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (scene == null || Array.IndexOf(SceneNames, scene) < 0)
+                    { error = "--scene takes: " + string.Join(", ", SceneNames); return null; }
+                    o.Scene = scene;
                     break;
                 case "--data-dir":
                     var d = Next();

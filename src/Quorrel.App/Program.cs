@@ -28,7 +28,10 @@ if (DataFolder.CheckWritable(DataFolder.Resolve()) is { } folderProblem)
 // SIGTERM and Ctrl+C end the run like a window close: saved, exit code 0.
 using var signals = QuitRequest.InstallSignalHandlers();
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
+if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
+if (options.Debug) Quorrel.Level.GameController.IsDebugEnabled = true;
+if (options.Language != null) Quorrel.Content.Texts.GameTexts.StartLanguage = options.Language;
 
 return options.Headless ? RunHeadless(options) : RunWindow(options);
 
@@ -39,7 +42,7 @@ static int RunHeadless(AppOptions options)
     int budget = options.Frames > 0 ? options.Frames : 600;
     var probe = new FrameProbe();
     int frames = 0;
-    while (frames < budget && !QuitRequest.IsRequested)
+    while (frames < budget && !QuitRequest.IsRequested && !Application.IsQuitRequested)
     {
         probe.Begin();
         host.Step();

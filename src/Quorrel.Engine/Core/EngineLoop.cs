@@ -52,6 +52,7 @@ public static class EngineLoop
         fixedAccumulator = 0f;
         listsDirty = false;
         Time.Reset();
+        Application.Reset();
         Audio.AudioListener.Reset();
         Scenes.Reset();
     }

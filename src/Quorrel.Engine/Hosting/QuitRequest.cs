@@ -2,9 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Quorrel.Engine.Hosting;
 
-/// <summary>A request to end the run cleanly: from the game (a confirmed quit) or from the operating
-/// system (SIGTERM, SIGINT). Hosts check it once per frame and then shut down as after a window close,
-/// which saves.</summary>
+/// <summary>The operating system's request to end the run (SIGTERM, SIGINT). Hosts check it once per frame,
+/// beside the game's own <see cref="Core.Application.IsQuitRequested"/>, and then shut down as after a window
+/// close, which saves.</summary>
 /// <remarks>The signal handlers only set a flag (they run on another thread); everything else happens on
 /// the main thread at the next frame boundary.</remarks>
 public static class QuitRequest
@@ -13,9 +13,6 @@ public static class QuitRequest
 
     /// <summary>Whether the run should end after the current frame.</summary>
     public static bool IsRequested => requested;
-
-    /// <summary>Asks the host to end the run after the current frame.</summary>
-    public static void Request() => requested = true;
 
     /// <summary>Clears the request (a new run, tests).</summary>
     public static void Reset() => requested = false;

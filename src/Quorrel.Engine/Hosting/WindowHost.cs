@@ -191,7 +191,7 @@ public sealed partial class WindowHost
         return !ShouldStop;
     }
 
-    bool ShouldStop => input.CloseRequested || QuitRequest.IsRequested || (Options.Frames > 0 && FrameCount >= Options.Frames);
+    bool ShouldStop => input.CloseRequested || QuitRequest.IsRequested || Application.IsQuitRequested || (Options.Frames > 0 && FrameCount >= Options.Frames);
 
     // Once per loss of focus or minimise, not every frame spent in the background.
     void CheckFocus()
@@ -293,7 +293,8 @@ public sealed partial class WindowHost
     void HandleKeys()
     {
         if (input.DebugToggleRequested) DebugDraw.Enabled = !DebugDraw.Enabled;
-        if (input.FullscreenRequested) ToggleFullscreen();
+        if (Screen.TakeFullscreenRequest() | input.FullscreenRequested) ToggleFullscreen();
+        Screen.IsFullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         input.DebugToggleRequested = false;
         input.FullscreenRequested = false;
     }

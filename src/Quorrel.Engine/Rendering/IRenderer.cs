@@ -24,4 +24,13 @@ public interface IRenderer
 
     /// <summary>What the last frame drew (reset by <see cref="RenderAllCameras"/>).</summary>
     RenderStats Stats { get; }
+
+    /// <summary>Decodes an encoded PNG or JPEG into a new texture (its own size, row 0 at the bottom).</summary>
+    /// <returns>False when this renderer decodes no pictures (the null renderer), the data is not a picture,
+    /// or the picture is larger than <see cref="ImageFile.IsSizeAllowed"/> permits.</returns>
+    bool TryDecodeImage(ReadOnlySpan<byte> encoded, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture)
+    {
+        texture = null;
+        return false;
+    }
 }

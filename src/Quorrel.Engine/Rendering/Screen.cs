@@ -16,6 +16,22 @@ public static class Screen
     /// <summary>Width over height.</summary>
     public static float Aspect => (float)Width / Height;
 
+    /// <summary>Whether the window fills the display (kept by the window host; false without a window).</summary>
+    public static bool IsFullscreen { get; internal set; }
+
+    /// <summary>A fullscreen toggle asked for by the game and not yet carried out by the window host.</summary>
+    public static bool FullscreenToggleRequested { get; private set; }
+
+    /// <summary>Asks the window host to switch fullscreen on or off at the end of this frame (as F11 does).</summary>
+    public static void RequestFullscreenToggle() => FullscreenToggleRequested = true;
+
+    internal static bool TakeFullscreenRequest()
+    {
+        bool requested = FullscreenToggleRequested;
+        FullscreenToggleRequested = false;
+        return requested;
+    }
+
     /// <summary>Sets the screen size (hosts, and tests that lay out for another window).</summary>
     public static void SetSize(int width, int height)
     {

@@ -69,8 +69,28 @@ public sealed class Image : Graphic
         bool far = FillOrigin == 1;
         var dest = FillGeometry.Linear(rect, fillAmount, vertical, far);
         if (sprite == null) { args.FillRect(renderer, dest, args.Color); return; }
+        if (sprite.HasBorder)
+        {
+            DrawSliced(renderer, args, sprite, KeepEnds(rect, dest, sprite, vertical, far));
+            return;
+        }
         var source = FillGeometry.Linear(sprite.Rect, fillAmount, vertical, far);
         args.DrawTexture(renderer, sprite.Texture, source, dest, args.Color);
+    }
+
+    /// <summary>A sliced sprite fills as a shorter copy of itself with both ends whole (a rounded bar stays
+    /// rounded down to a dot) rather than cut through an end; the part is never shorter than its two ends.</summary>
+    RectF KeepEnds(RectF rect, RectF dest, Sprite sprite, bool vertical, bool far)
+    {
+        var b = sprite.Border;
+        float k = 1f / pixelsPerUnitMultiplier;
+        if (vertical)
+        {
+            float h = MathF.Min(rect.Height, MathF.Max(dest.Height, (b.Y + b.W) * k));
+            return new RectF(dest.X, far ? rect.YMax - h : rect.Y, dest.Width, h);
+        }
+        float w = MathF.Min(rect.Width, MathF.Max(dest.Width, (b.X + b.Z) * k));
+        return new RectF(far ? rect.XMax - w : rect.X, dest.Y, w, dest.Height);
     }
 
     void DrawSliced(IRenderer2D renderer, in UiDrawArgs args, Sprite sprite, RectF rect)

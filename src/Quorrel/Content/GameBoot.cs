@@ -14,6 +14,10 @@ public static class GameBoot
     /// <summary>A scene to show instead of the game ("Showcase"); null plays the game.</summary>
     public static string? StartScene { get; set; }
 
+    /// <summary>A content scene to open at launch instead of the level ("Building", "Attack", …); null or
+    /// "Game" plays the game.</summary>
+    public static string? FirstScene { get; set; }
+
     /// <summary>Installs the desktop stand-ins for the phone services (the app does; tests keep the scripted ones).</summary>
     public static void UseDesktopServices()
     {
@@ -43,6 +47,8 @@ public static class GameBoot
             shell.App.mainChapter = LevelDesigns.CreateMainChapter();
             if (Services.Ads is DesktopAdKit kit) kit.Presenter = AdCard.Build(null);
         });
+        // With a content scene already loaded the app controller does not load the level when it starts.
+        if (FirstScene != null && FirstScene != Level.SceneSwitch.Game) Scenes.LoadNow(FirstScene);
     }
 
     static Camera BuildCameraAndLight()

@@ -1,3 +1,4 @@
+using Quorrel.Engine.Core;
 using Quorrel.Shell;
 
 namespace Quorrel.Level;
@@ -6,7 +7,14 @@ namespace Quorrel.Level;
 // the result screens it does nothing (a stray Escape must not throw a level away).
 public sealed partial class GameController : IBackHandler
 {
-    QuitConfirm? quitConfirm;
+    public const string QuitConfirmTitle = "quit_confirm_title";
+    public const string QuitConfirmMessage = "quit_confirm_message";
+
+    static readonly Action quitGame = static () =>
+    {
+        if (ZentController.HasInstance) ZentController.Instance.SaveProgress();
+        Application.Quit();
+    };
 
     protected override void OnEnable() => BackStack.Push(this);
     protected override void OnDisable() => BackStack.Remove(this);
@@ -14,7 +22,7 @@ public sealed partial class GameController : IBackHandler
     public bool HandleBack()
     {
         if (State != GameState.Preparation) return false;
-        if (quitConfirm is not { IsOpen: true }) quitConfirm = QuitConfirm.Show(Transform);
+        ConfirmWindow.Ask(QuitConfirmTitle, QuitConfirmMessage, quitGame);
         return true;
     }
 }

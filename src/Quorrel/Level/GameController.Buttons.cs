@@ -58,12 +58,20 @@ public sealed partial class GameController
     /// <summary>Refreshes the notification dots of the meta buttons; a button with a dot wobbles.</summary>
     public void UpdateButtonStates()
     {
-        buttonDailyGiftNotif.SetActiveIfAlive(DailyController.CanClaimReward());
-        buttonBuildNotif.SetActiveIfAlive(TownRules.HasOffer());
-        buttonSkinNotif.SetActiveIfAlive(SkinController.CanBuySkin());
+        buttonDailyGiftNotif.SetActiveIfAlive(!DailyController.IsCalendarComplete() && DailyController.CanClaimReward());
+        buttonBuildNotif.SetActiveIfAlive(HasTownOffer());
+        buttonSkinNotif.SetActiveIfAlive(!SkinController.HasUnlockedAllSkins() && SkinController.CanBuySkin());
         Wobble(0, buttonDailyGift, buttonDailyGiftNotif);
         Wobble(1, buttonBuild, buttonBuildNotif);
         Wobble(2, buttonSkin, buttonSkinNotif);
+    }
+
+    /// <summary>Something to collect in the town, else a build to afford, else an attack to start, tested in that order.</summary>
+    static bool HasTownOffer()
+    {
+        for (int land = 0; land < BuildingController.MaxLand; land++)
+            if (BuildingController.CanCollect(land)) return true;
+        return BuildingController.CanBuild() || BuildingController.CanAttack();
     }
 
     void Wobble(int slot, SceneObject? button, SceneObject? dot)
@@ -76,56 +84,5 @@ public sealed partial class GameController
             .Append(button.Transform.PunchRotation(NotificationPunch, 0.8f, 6, 1f))
             .SetLoops(-1)
             .SetLink(button);
-    }
-
-    /// <summary>The town's rules that the game scene reads, over the town's persistent keys.</summary>
-    internal static class TownRules
-    {
-        public const string PrefsBuildingSlotPrefix = "building_slot_";
-        public const string PrefsBuildingAttackAvailable = "building_attack_available";
-        public const string PrefsBuildingCollectTimestampPrefix = "building_collect_timestamp_";
-        public const long CollectInterval = 300;
-        public const int MaxLand = 9;
-
-        static readonly string[] slotKeys = MakeKeys(PrefsBuildingSlotPrefix, MaxLand * 3);
-        static readonly string[] collectKeys = MakeKeys(PrefsBuildingCollectTimestampPrefix, MaxLand);
-
-        static string[] MakeKeys(string prefix, int count)
-        {
-            var keys = new string[count];
-            for (int i = 0; i < count; i++) keys[i] = prefix + i;
-            return keys;
-        }
-
-        /// <summary>Hammers of the next build: 5 for the first, 10 afterwards.</summary>
-        public static long GetCost() => SecurePrefs.HasKey(slotKeys[0]) ? 10 : 5;
-
-        /// <summary>The wallet affords the next build; finding so grants the free attack.</summary>
-        public static bool CanBuild()
-        {
-            if (AppController.Hammers < GetCost()) return false;
-            SecurePrefs.SetBool(PrefsBuildingAttackAvailable, true);
-            return true;
-        }
-
-        public static bool CanAttack() => SecurePrefs.GetBool(PrefsBuildingAttackAvailable);
-
-        /// <summary>The land has a structure and its last build or collection is at least 5 minutes old.</summary>
-        public static bool CanCollect(int land)
-        {
-            bool built = false;
-            for (int s = land * 3; s < land * 3 + 3; s++) built |= SecurePrefs.HasKey(slotKeys[s]);
-            if (!built) return false;
-            long now = (Shell.DeviceClock.LocalNow.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
-            return now - SecurePrefs.GetLong(collectKeys[land]) >= CollectInterval;
-        }
-
-        /// <summary>Something to collect, build or attack, tested in that order.</summary>
-        public static bool HasOffer()
-        {
-            for (int land = 0; land < MaxLand; land++)
-                if (CanCollect(land)) return true;
-            return CanBuild() || CanAttack();
-        }
     }
 }

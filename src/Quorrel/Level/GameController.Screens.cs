@@ -243,7 +243,7 @@ public sealed partial class GameController
         ShowPanel(panelResultBoss, true);
         long old = AppController.Hammers;
         long now = AppController.AddHammers(hammerReward);
-        long cost = TownRules.GetCost();
+        long cost = BuildingController.GetCost();
         SaveProgress();
         if (!fromFinishResult) Services.Ads.ShowInterstitial("finish", true, AnalyticsLevel);
 
@@ -276,7 +276,7 @@ public sealed partial class GameController
 
         if (now >= cost)
         {
-            PopIn(BuildButtonOrContinue);
+            PopIn(panelResultBossButtonBuild);
             yield break;
         }
         PopIn(panelResultBossButtonBuildBonus);
@@ -329,7 +329,7 @@ public sealed partial class GameController
     IEnumerator BonusHammerRoutine()
     {
         long old = AppController.Hammers;
-        long cost = TownRules.GetCost();
+        long cost = BuildingController.GetCost();
         long now = AppController.AddHammers(cost - old);
         SaveProgress();
         SetText(panelResultBossPanelHammerText, "+" + (hammerReward + cost - old));
@@ -337,7 +337,7 @@ public sealed partial class GameController
         SetHammerBar(old, cost);
         yield return CountHammers(old, now, cost);
         yield return Wait.For(0.2f);
-        PopIn(BuildButtonOrContinue);
+        PopIn(panelResultBossButtonBuild);
     }
 
     /// <summary>Plays the following level in a fresh game scene.</summary>
@@ -351,10 +351,6 @@ public sealed partial class GameController
     public void ReloadGameScene() => SceneSwitch.ReloadGame();
 
     // ---- Helpers ----
-
-    // Without the town screen in this build, the hammer result leads on to the next level instead.
-    SceneObject? BuildButtonOrContinue =>
-        SceneSwitch.IsAvailable(SceneSwitch.Building) ? panelResultBossButtonBuild : panelResultBossButtonContinue;
 
     /// <summary>Activates <paramref name="obj"/> and grows it from nothing to its own scale.</summary>
     static void PopIn(SceneObject? obj)

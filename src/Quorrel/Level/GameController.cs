@@ -235,7 +235,7 @@ public sealed partial class GameController : SceneSingleton<GameController>
             new Spawner(stage.Transform).SetAsDefault();
             if (player.IsAlive()) player.Initialize(stage);
         }
-        if (buttonDebug.IsAlive()) buttonDebug.SetActive(false);
+        if (buttonDebug.IsAlive()) buttonDebug.SetActive(IsDebugEnabled);
     }
 
     void SwapPlayer(Player? variant)

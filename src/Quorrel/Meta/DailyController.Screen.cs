@@ -57,7 +57,7 @@ public sealed partial class DailyController
     {
         for (int i = 0; i < items.Count; i++)
             if (items[i].IsAlive()) items[i].Initialize(i);
-        if (SecurePrefs.GetInt(PrefsDailyRewardIndex) < LastRewardIndex)
+        if (!IsCalendarComplete())
         {
             if (CanClaimReward())
             {
@@ -100,14 +100,14 @@ public sealed partial class DailyController
     /// the next game day, or the note that the calendar is complete.</summary>
     public void RefreshTimer()
     {
-        if (CanClaimReward())
+        // A finished calendar says so every day, also when a new game day would offer a claim.
+        if (IsCalendarComplete()) SetText(AllUnlockedText);
+        else if (CanClaimReward())
         {
             SetText("");
             UpdateUI();
         }
-        else if (SecurePrefs.GetInt(PrefsDailyRewardIndex) < LastRewardIndex)
-            SetText(TimerPrefix + GetClaimInfo().remainingTime.ToTimer());
-        else SetText(AllUnlockedText);
+        else SetText(TimerPrefix + GetClaimInfo().remainingTime.ToTimer());
     }
 
     void SetText(string text)
@@ -119,6 +119,8 @@ public sealed partial class DailyController
     /// <summary>The claim and advert buttons: today's free claim when it is available, else a rewarded advert.</summary>
     public void Claim()
     {
+        // Nothing is left to hand out: the last reward is never granted twice.
+        if (IsCalendarComplete()) return;
         if (CanClaimReward())
         {
             MarkFreeClaimUsed();

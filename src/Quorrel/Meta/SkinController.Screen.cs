@@ -145,9 +145,11 @@ public sealed partial class SkinController
         if (hat != null) hat.SceneObject.SetActive(true);
     }
 
-    /// <summary>The scroll view's page change: the shop buttons show except on the calendar's page.</summary>
+    /// <summary>The scroll view's page change: the shop buttons show except on the calendar's page, and the
+    /// confetti of a hat just bought on the page left behind goes.</summary>
     public void OnPageChanged(int page)
     {
+        if (confetti.IsAlive()) confetti.SetActive(false);
         bool daily = page >= 0 && page < pages.Count && pages[page].dailyRewards;
         if (panelButtons.IsAlive()) panelButtons.SetActive(!daily);
         if (textDailyRewards.IsAlive()) textDailyRewards.SetActive(daily);

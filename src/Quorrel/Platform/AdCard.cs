@@ -34,14 +34,22 @@ public sealed class AdCard : Component, IAdCardPresenter, IBackHandler
         backdrop.RectTransform.Stretch();
 
         var panel = Ui.CreateImage("Panel", root.Transform, new Vector2(860f, 620f), Color.FromBytes(255, 196, 60), Sprites.RoundedRect(64, 64, 28));
+        // The title wraps inside the card's margins and shrinks if it still does not fit.
         presenter.title = Ui.CreateLabel("Title", panel.Transform, "", 64f, new Color(0.15f, 0.1f, 0.05f));
         presenter.title.Bold = true;
-        presenter.title.RectTransform.AnchoredPosition = new Vector2(0f, 180f);
+        presenter.title.WordWrap = true;
+        presenter.title.ShrinkToFit = true;
+        var titleRect = presenter.title.RectTransform;
+        titleRect.AnchorMin = titleRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        titleRect.SizeDelta = new Vector2(760f, 180f);
+        titleRect.AnchoredPosition = new Vector2(0f, 180f);
         var body = Ui.CreateLabel("Body", panel.Transform, "Your ad could be here.", 42f, new Color(0.25f, 0.18f, 0.08f));
         body.RectTransform.AnchoredPosition = new Vector2(0f, 40f);
-        presenter.countdown = Ui.CreateLabel("Countdown", panel.Transform, "", 90f, Color.White);
+        // White digits on a dark disc: plain white on the yellow card is hard to read.
+        var badge = Ui.CreateImage("CountdownBadge", panel.Transform, new Vector2(170f, 170f), new Color(0.15f, 0.1f, 0.05f, 0.92f), Sprites.Circle(64));
+        badge.RectTransform.AnchoredPosition = new Vector2(0f, -150f);
+        presenter.countdown = Ui.CreateLabel("Countdown", badge.Transform, "", 90f, Color.White);
         presenter.countdown.Bold = true;
-        presenter.countdown.RectTransform.AnchoredPosition = new Vector2(0f, -150f);
 
         var close = Ui.CreateButton("Close", root.Transform, new Vector2(120f, 120f), new Color(1f, 1f, 1f, 0.2f), Sprites.Circle(64));
         close.RectTransform.AnchorMin = close.RectTransform.AnchorMax = new Vector2(1f, 1f);

@@ -1,18 +1,17 @@
 using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.UI;
-using Quorrel.Framework;
 
 namespace Quorrel.Shell;
 
-/// <summary>The rate-us prompt: a title, a message and three buttons (rate, decline, remind) over a dimmed
-/// backdrop. A tap on the backdrop or the back key dismisses it.</summary>
+/// <summary>The rate-us prompt, a shell window: a title, a message and three buttons (rate, decline, remind)
+/// over a dimmed backdrop. A tap on the backdrop or the back key dismisses it.</summary>
 /// <remarks>Each way of closing calls exactly one listener. The rate button's link is the store's details
 /// page of the app; the desktop has no store, so the link is written to the log.</remarks>
-public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
+public sealed class RateUsDialog : WindowSingleton<RateUsDialog>, IPointerClickHandler
 {
-    /// <summary>Sort order above every game and meta canvas.</summary>
-    public const int SortOrder = 900;
+    /// <summary>Name of the window template.</summary>
+    public const string WindowName = "RateUs";
 
     Action? rateUsCallback, declineCallback, remindCallback, dismissCallback;
     bool closed;
@@ -25,24 +24,40 @@ public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
     public Button RateButton { get; private set; } = null!;
     public Button DeclineButton { get; private set; } = null!;
     public Button RemindButton { get; private set; } = null!;
+    Label rateText = null!, declineText = null!, remindText = null!;
 
     /// <summary>The store's details page for an app id; a full address is used as it is.</summary>
     public static string AppDetailsLink(string urlOrAppId) =>
         urlOrAppId.Contains("://", StringComparison.Ordinal) ? urlOrAppId : "market://details?id=" + urlOrAppId;
 
-    /// <summary>Builds and shows a prompt under <paramref name="parent"/>.</summary>
-    public static RateUsDialog Show(Transform? parent, string urlOrAppId, string title, string message,
-        string rateUs, string decline, string remind,
+    /// <summary>Registers the window template (idempotent).</summary>
+    public static void RegisterTemplate() => WindowManager.Register(WindowName, Build, singleInstance: true);
+
+    /// <summary>Opens the prompt through the window manager; it exists from this frame's window step on.</summary>
+    public static void Open(string urlOrAppId, string title, string message, string rateUs, string decline, string remind,
         Action? rateUsCallback, Action? declineCallback, Action? remindCallback, Action? dismissCallback)
     {
-        var canvas = Ui.CreateCanvas("RateUsDialog", SortOrder, parent);
-        var root = canvas.SceneObject;
+        WindowManager.LoadWindow(WindowName, w =>
+        {
+            var d = (RateUsDialog)w;
+            d.Link = AppDetailsLink(urlOrAppId);
+            d.Title.Text = title;
+            d.Message.Text = message;
+            d.rateText.Text = rateUs;
+            d.declineText.Text = decline;
+            d.remindText.Text = remind;
+            d.rateUsCallback = rateUsCallback;
+            d.declineCallback = declineCallback;
+            d.remindCallback = remindCallback;
+            d.dismissCallback = dismissCallback;
+        });
+    }
+
+    static void Build(SceneObject root)
+    {
+        var canvas = Window.AddRootCanvas(root);
         var dialog = root.AddComponent<RateUsDialog>();
-        dialog.Link = AppDetailsLink(urlOrAppId);
-        dialog.rateUsCallback = rateUsCallback;
-        dialog.declineCallback = declineCallback;
-        dialog.remindCallback = remindCallback;
-        dialog.dismissCallback = dismissCallback;
+        dialog.allCanvas = [canvas];
 
         var backdrop = Ui.CreateImage("Backdrop", root.Transform, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         backdrop.RectTransform.Stretch();
@@ -54,34 +69,33 @@ public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
         var titleRect = Ui.CreateRect("Title", panel.Transform, new Vector2(780f, 110f));
         titleRect.AnchoredPosition = new Vector2(0f, 280f);
         dialog.Title = titleRect.SceneObject.AddComponent<Label>();
-        dialog.Title.Text = title;
         dialog.Title.FontSize = 60f;
         dialog.Title.Bold = true;
+        dialog.Title.ShrinkToFit = true;
         dialog.Title.Color = new Color(0.15f, 0.15f, 0.2f);
 
         var messageRect = Ui.CreateRect("Message", panel.Transform, new Vector2(760f, 200f));
         messageRect.AnchoredPosition = new Vector2(0f, 130f);
         dialog.Message = messageRect.SceneObject.AddComponent<Label>();
-        dialog.Message.Text = message;
         dialog.Message.FontSize = 40f;
         dialog.Message.WordWrap = true;
+        dialog.Message.ShrinkToFit = true;
         dialog.Message.Color = new Color(0.3f, 0.3f, 0.35f);
 
-        dialog.RateButton = MakeButton(panel.Transform, "Rate", rateUs, -40f, new Color(0.2f, 0.7f, 0.3f), dialog.OnRate);
-        dialog.RemindButton = MakeButton(panel.Transform, "Remind", remind, -170f, new Color(0.35f, 0.55f, 0.9f), dialog.OnRemind);
-        dialog.DeclineButton = MakeButton(panel.Transform, "Decline", decline, -300f, new Color(0.6f, 0.6f, 0.6f), dialog.OnDecline);
-        return dialog;
+        dialog.RateButton = MakeButton(panel.Transform, "Rate", -40f, new Color(0.2f, 0.7f, 0.3f), dialog.OnRate, out dialog.rateText);
+        dialog.RemindButton = MakeButton(panel.Transform, "Remind", -170f, new Color(0.35f, 0.55f, 0.9f), dialog.OnRemind, out dialog.remindText);
+        dialog.DeclineButton = MakeButton(panel.Transform, "Decline", -300f, new Color(0.6f, 0.6f, 0.6f), dialog.OnDecline, out dialog.declineText);
     }
 
-    /// <summary>One of the prompt's wide rounded buttons, centred at height <paramref name="y"/> in <paramref name="parent"/>
-    /// (the shell's other small dialogs use the same).</summary>
-    internal static Button MakeButton(Transform parent, string name, string text, float y, Color color, Action onClick, float width = 620f)
+    static Button MakeButton(Transform parent, string name, float y, Color color, Action onClick, out Label text)
     {
-        var img = Ui.CreateImage(name, parent, new Vector2(width, 110f), color, Sprites.RoundedRect(64, 64, 24));
+        var img = Ui.CreateImage(name, parent, new Vector2(620f, 110f), color, Sprites.RoundedRect(64, 64, 24));
         img.RectTransform.AnchoredPosition = new Vector2(0f, y);
         var button = img.SceneObject.AddComponent<ButtonEx>();
         button.OnClick += onClick;
-        Ui.CreateLabel("Text", img.Transform, text, 44f, Color.White).Bold = true;
+        text = Ui.CreateLabel("Text", img.Transform, "", 44f, Color.White);
+        text.Bold = true;
+        text.ShrinkToFit = true;
         return button;
     }
 
@@ -102,10 +116,7 @@ public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
 
     public void OnPointerClick(PointerEventData pointer) => Dismiss();
 
-    protected override void OnEnable() => BackStack.Push(this);
-    protected override void OnDisable() => BackStack.Remove(this);
-
-    public bool HandleBack()
+    public override bool HandleBack()
     {
         Dismiss();
         return true;
@@ -115,7 +126,7 @@ public sealed class RateUsDialog : Component, IPointerClickHandler, IBackHandler
     {
         if (closed) return;
         closed = true;
-        Destroy(SceneObject);
+        Close();
         callback?.Invoke();
     }
 

@@ -22,6 +22,7 @@ public static class ShellContent
         Templates.Register("Singletons/" + typeof(ZentController).FullName, BuildShell);
         Templates.Register("Singletons/" + typeof(AudioManager).FullName, BuildAudio);
         Templates.Register("Singletons/" + typeof(PanelFade).FullName, BuildFade);
+        RateUsDialog.RegisterTemplate();
     }
 
     /// <summary>Makes the shell's objects in the scene being built (call inside the persistent scene's builder).</summary>
@@ -37,6 +38,7 @@ public static class ShellContent
         var fade = PanelFade.Instance;
         var shell = ZentController.Instance;
         var app = new SceneObject(nameof(AppController)).AddComponent<AppController>();
+        new SceneObject("Windows").AddComponent<WindowManagerHost>();
         shell.onSecurePrefsInitialized += app.OnSecurePrefsInitialized;
         shell.onButtonExClicked += app.OnButtonExClicked;
         return new Objects(shell, app, audio, fade);

@@ -285,11 +285,12 @@ public sealed class ZentController : Singleton<ZentController>
         if (soundClick != null) AudioManager.Instance.Play(soundClick, uninterruptible: true);
     }
 
-    /// <summary>Shows the rate-us prompt; exactly one of the four listeners runs when it closes. The rate
-    /// button links to the store page of <paramref name="urlOrAppId"/> (an app id or a full address).</summary>
-    public RateUsDialog ShowRateUs(string urlOrAppId, string title, string message, string rateUs, string decline, string remind,
+    /// <summary>Opens the rate-us prompt as a window (<c>RateUsDialog.Instance</c> from this frame's window
+    /// step on); exactly one of the four listeners runs when it closes. The rate button links to the store page of
+    /// <paramref name="urlOrAppId"/> (an app id or a full address).</summary>
+    public void ShowRateUs(string urlOrAppId, string title, string message, string rateUs, string decline, string remind,
         Action? rateUsCallback, Action? declineCallback, Action? remindCallback, Action? dismissCallback) =>
-        RateUsDialog.Show(Transform, urlOrAppId, title, message, rateUs, decline, remind,
+        RateUsDialog.Open(urlOrAppId, title, message, rateUs, decline, remind,
             rateUsCallback, declineCallback, remindCallback, dismissCallback);
 
     internal void RaiseButtonExClicked(Transform button) => onButtonExClicked?.Invoke(button);

@@ -34,6 +34,10 @@ public sealed class FloatingDamage : Component, IFloatingDamage
 
     public Vector3 positionOffset = new(0f, 2.75f, 0f);
     public float positionOffsetXMaximum = 0.75f;
+
+    /// <summary>Added to whatever offset the caller gives: a template's own nudge (the runner's numbers rise
+    /// beside its bar rather than over it).</summary>
+    public Vector3 extraOffset;
     public float positionOffsetYMultiplierMinimum = 0.5f;
     public float positionOffsetYMultiplierMaximum = 0.75f;
 
@@ -81,7 +85,7 @@ public sealed class FloatingDamage : Component, IFloatingDamage
         if (!hasArc)
         {
             hasArc = true;
-            arcOrigin = positionOffset;
+            arcOrigin = positionOffset + extraOffset;
             arcSideways = Rng.Range(-positionOffsetXMaximum, positionOffsetXMaximum);
             arcHeight = Rng.Range(positionOffsetYMultiplierMinimum, positionOffsetYMultiplierMaximum);
             size = sizeMultiplier;

@@ -61,7 +61,7 @@ public sealed partial class LifeBar : Component, ILifeBar
     /// <summary>Trailing speed accumulator.</summary>
     public float lerpValue;
 
-    bool isPlayer;
+    bool isPlayer, hiddenWhileDown;
 
     /// <summary>Whether the canvas is enabled.</summary>
     public bool IsEnabled => canvas != null && canvas.Enabled;
@@ -145,6 +145,16 @@ public sealed partial class LifeBar : Component, ILifeBar
         {
             Destroy(SceneObject);
             return;
+        }
+
+        // A knocked-out runner keeps its bar for the revive, but an empty bar is not drawn over the screens
+        // that follow the defeat.
+        bool down = isPlayer && a.lifePoint <= 0f;
+        if (down != hiddenWhileDown)
+        {
+            hiddenWhileDown = down;
+            if (down) Hide();
+            else Show();
         }
 
         var t = Transform;

@@ -111,6 +111,37 @@ public sealed class FillTests
         Assert.Equal(255, sprite.Texture.GetPixel(16, 16).A);
     }
 
+    // Bar 300 x 20 with a pill of 10 px ends: amount -> the drawn part's left and right edge.
+    [Theory]
+    [InlineData(0.5f, 0f, 150f)]
+    [InlineData(0.03f, 0f, 20f)]
+    [InlineData(1f, 0f, 300f)]
+    public void A_filled_sliced_sprite_shrinks_with_whole_ends_never_shorter_than_its_ends(float amount, float left, float right)
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(1080, 1920);
+        var canvas = Ui.CreateCanvas("Canvas");
+        var bar = Ui.CreateImage("Bar", canvas.Transform, new Vector2(300, 20), Color.White, Sprites.RoundedRect(40, 20, 10));
+        bar.RectTransform.SetAnchor(Vector2.Zero);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = amount;
+        host.Step();
+
+        var drawn = new RecordingRenderer(1080, 1920).Draw();
+        Assert.NotEmpty(drawn.Textures);
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var t in drawn.Textures)
+        {
+            min = MathF.Min(min, t.Dest.X);
+            max = MathF.Max(max, t.Dest.XMax);
+            // Every end piece is drawn at its own size: nothing is squeezed.
+            if (t.Source.Width <= 10f) UiAssert.Near(t.Source.Width, t.Dest.Width);
+        }
+        UiAssert.Near(left, min);
+        UiAssert.Near(right, max);
+    }
+
     static float SignedArea(ReadOnlySpan<Vector2> fan)
     {
         float a = 0;

@@ -61,6 +61,7 @@ public sealed class LevelBakeTests : IDisposable
         {
             var lengths = new HashSet<int>();
             int endless = 0, bosses = 0;
+            bool lastIsBoss = false;
             var enemies = new List<Enemy>();
             var enemyCounts = new List<int>();
             for (int level = 1; level <= chapter.LevelCount; level++)
@@ -73,6 +74,7 @@ public sealed class LevelBakeTests : IDisposable
                 Assert.NotNull(stage.GetComponentInChildren<Tree>());
                 // A boss level's foes are the mage and the enemies it summons.
                 bool boss = stage.GetComponentInChildren<BossMage>() != null;
+                lastIsBoss = boss;
                 if (boss)
                 {
                     bosses++;
@@ -97,12 +99,14 @@ public sealed class LevelBakeTests : IDisposable
                 else lengths.Add(ground.data.length);
                 EngineObject.DestroyImmediate(stage.SceneObject);
             }
-            Assert.Equal(1, endless);
-            Assert.Equal(2, bosses);
+            // An endless road is always a boss fight, so every level can be won; the chapter closes with one.
+            Assert.Equal(0, endless);
+            Assert.Equal(3, bosses);
+            Assert.True(lastIsBoss, "the chapter's last level is a boss fight");
             // Tracks differ in length from level to level.
-            Assert.Equal(chapter.LevelCount - 1 - bosses, lengths.Count);
+            Assert.Equal(chapter.LevelCount - bosses, lengths.Count);
             // The crowds grow over the chapter.
-            Assert.True(enemyCounts[^2] > 3 * enemyCounts[0], string.Join(",", enemyCounts));
+            Assert.True(enemyCounts[^1] > 3 * enemyCounts[0], string.Join(",", enemyCounts));
         }
         finally
         {

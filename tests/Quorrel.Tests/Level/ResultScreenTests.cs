@@ -218,6 +218,11 @@ public sealed class ResultScreenTests : IDisposable
         actor.Damage(actor.lifePoint + 1f, actor.Transform.Position, -1f);
         Assert.Equal(Actor.RagdollState.Physics, actor.state);
         Assert.True(gc.panelTryAgain!.SceneObject.ActiveSelf);
+        // The empty bar of the fallen runner is not drawn under the revive offer.
+        rig.Host.Step();
+        var bar = Assert.IsType<Quorrel.Track.LifeBar>(actor.lifeBar);
+        Assert.True(bar.IsAlive());
+        Assert.False(bar.IsEnabled);
 
         rig.Ads.AutoReward = true;
         gc.TryAgain();
@@ -228,6 +233,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(actor.MaxLifePoint, actor.lifePoint);
         Assert.True(actor.Animator.CurrentStateProgress >= GameController.ReviveGetUpProgress || actor.state == Actor.RagdollState.Animated);
         rig.Host.Step(2);
+        Assert.True(bar.IsEnabled);
         Assert.True(gc.tapToPlay!.SceneObject.ActiveInHierarchy);
         Assert.False(gc.buttonSkin!.ActiveSelf);
         Assert.Null(gc.loseRoutine);

@@ -88,4 +88,32 @@ public sealed class DailyScreenTests : IDisposable
         Assert.False(dc.buttonSkip!.ActiveSelf);
         Assert.Equal("You have unlocked all rewards!", dc.textTimer!.Text);
     }
+
+    [Fact]
+    public void A_finished_calendar_lights_no_dot_on_a_new_day_and_says_so_without_a_button()
+    {
+        rig.WriteLevel(2, GameSceneRig.Design(2));
+        var gc = rig.Launch(2);
+        SecurePrefs.SetInt(DailyController.PrefsDailyRewardIndex, DailyController.LastRewardIndex);
+        SecurePrefs.SetBool(DailyController.PrefsDailyRewardClaimed, true);
+        SecurePrefs.SetLong(DailyController.PrefsDailyRewardClaimDayIndex, DailyController.GetClaimInfo().dayIndex - 1);
+        Assert.True(DailyController.CanClaimReward(), "a new game day has begun");
+
+        gc.UpdateButtonStates();
+        Assert.False(gc.buttonDailyGiftNotif!.ActiveSelf);
+
+        gc.OpenDailyBonus();
+        rig.Host.RunUntil(() => Scenes.IsLoaded(SceneSwitch.Daily), 5, "daily scene");
+        var dc = Scenes.FindObjectOfType<DailyController>()!;
+        rig.Host.Advance(2f);
+        Assert.Equal("You have unlocked all rewards!", dc.textTimer!.Text);
+        Assert.False(dc.buttonClaim!.ActiveSelf);
+        Assert.False(dc.buttonWatchVideo!.ActiveSelf);
+        Assert.False(dc.buttonSkip!.ActiveSelf);
+
+        long coins = AppController.Coins;
+        dc.Claim();
+        Assert.Equal(coins, AppController.Coins);
+        Assert.Equal(DailyController.LastRewardIndex, SecurePrefs.GetInt(DailyController.PrefsDailyRewardIndex));
+    }
 }

@@ -83,6 +83,26 @@ public sealed class SkinScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_unlock_confetti_falls_once_and_goes_and_turning_the_page_takes_it_away_at_once()
+    {
+        var sc = Open(2000);
+        Press(sc, "ButtonUnlock");
+        rig.Host.RunUntil(() => !sc.IsUnlocking, 600, "unlock roll");
+        Assert.True(sc.confetti!.ActiveSelf);
+        rig.Host.RunUntil(() => !sc.confetti.ActiveSelf, 60 * 8, "the burst has fallen through");
+        rig.Host.Step(60);
+        Assert.False(sc.confetti.ActiveSelf);
+
+        Press(sc, "ButtonUnlock");
+        rig.Host.RunUntil(() => !sc.IsUnlocking, 600, "second unlock roll");
+        Assert.True(sc.confetti.ActiveSelf);
+        sc.scrollSnap!.GoToPage(1, animate: false);
+        rig.Host.Step();
+
+        Assert.False(sc.confetti.ActiveSelf);
+    }
+
+    [Fact]
     public void A_page_without_locked_hats_sells_nothing_and_leaves_input_free()
     {
         var sc = Open(1000);

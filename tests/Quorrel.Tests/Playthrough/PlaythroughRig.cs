@@ -55,12 +55,34 @@ internal sealed class PlaythroughRig : IDisposable
         Host = Start(level, autoplay: true);
     }
 
+    /// <summary>Boots on level <paramref name="level"/> with nobody at the controls (replacing the current run).</summary>
+    public void BootLevel(long level)
+    {
+        Close();
+        Host = Start(level);
+    }
+
     /// <summary>Runs frames until the game scene's level waits for the tap.</summary>
     public GameController WaitForLevel(int maxFrames = 30)
     {
         Host.RunUntil(() => GameController.Instance is { } gc && gc.player.IsAlive() && gc.stage.IsAlive()
                                 && gc.stage.GetComponentInChildren<Quorrel.Track.Ground>(true) != null, maxFrames, "the level is loaded");
         return Game;
+    }
+
+    /// <summary>The element named <paramref name="name"/> under <paramref name="root"/>, active or not.</summary>
+    public static Quorrel.Engine.UI.RectTransform Find(Transform root, string name)
+    {
+        var list = new List<Quorrel.Engine.UI.RectTransform>();
+        root.SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        return list.First(r => r.SceneObject.Name == name);
+    }
+
+    /// <summary>Taps the middle of an element and runs the frames the tap takes.</summary>
+    public void Tap(Quorrel.Engine.UI.RectTransform rect)
+    {
+        Host.Input.Tap(rect.ScreenRect.Center);
+        Host.Step(3);
     }
 
     /// <summary>Quits the app (progress saved as on a window close) and boots it again on the same data folder.</summary>

@@ -56,11 +56,16 @@ public sealed class PlaythroughTests : IDisposable
         Assert.False(gc.panelTutorial!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Contains(rig.Ads.Events, e => e.Event == Quorrel.Platform.AnalyticsEvent.TutorialComplete);
+        // The lesson goes on while the enemy hangs on the leash: let go to blast it.
+        var releaseHint = gc.panelGame!.Transform.FindDeep(Quorrel.Content.GameScene.GameSceneContent.TutorialReleaseName)!.SceneObject;
+        rig.Host.Step();
+        Assert.True(releaseHint.ActiveSelf);
         rig.Host.Input.MoveTo(ScreenPoint(gc.player.Transform.Position + new Vector3(3f, 0f, 6f)));
         rig.Host.Step(15);
         rig.Host.Input.Release();
         rig.Host.Step(2);
         Assert.Empty(gc.player.attachedObjects);
+        Assert.False(releaseHint.ActiveSelf);
         Assert.True(enemy.Actor.lifePoint <= 0f, $"the blast left the enemy {enemy.Actor.lifePoint} life");
 
         rig.Host.RunUntil(() => gc.State == GameState.Finished, 900, "the player reaches the finish");

@@ -1,5 +1,4 @@
 using Quorrel.Engine.Core;
-using Quorrel.Engine.Hosting;
 using Quorrel.Framework;
 using Quorrel.Level;
 using Quorrel.Platform;
@@ -16,11 +15,7 @@ public sealed class BackKeyTests : IDisposable
 
     public BackKeyTests() => rig.WriteLevel(1, GameSceneRig.Design(1));
 
-    public void Dispose()
-    {
-        QuitRequest.Reset();
-        rig.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     void Back()
     {
@@ -31,8 +26,20 @@ public sealed class BackKeyTests : IDisposable
     void OpenMeta(string scene)
     {
         rig.Launch(1);
-        if (scene == SceneSwitch.Skin) rig.Game.OpenSkin();
-        else rig.Game.OpenDailyBonus();
+        switch (scene)
+        {
+            case SceneSwitch.Skin: rig.Game.OpenSkin(); break;
+            case SceneSwitch.Daily: rig.Game.OpenDailyBonus(); break;
+            default:
+                SceneSwitch.OpenBuilding();
+                if (scene == SceneSwitch.Attack)
+                {
+                    rig.Host.RunUntil(() => Scenes.IsLoaded(SceneSwitch.Building), 5, "town");
+                    rig.Host.Step(2);
+                    SceneSwitch.OpenAttack();
+                }
+                break;
+        }
         rig.Host.RunUntil(() => Scenes.IsLoaded(scene), 5, scene);
         rig.Host.Step(2);
     }
@@ -40,6 +47,8 @@ public sealed class BackKeyTests : IDisposable
     [Theory]
     [InlineData(SceneSwitch.Skin)]
     [InlineData(SceneSwitch.Daily)]
+    [InlineData(SceneSwitch.Building)]
+    [InlineData(SceneSwitch.Attack)]
     public void Escape_closes_a_meta_screen_and_returns_to_the_game(string scene)
     {
         OpenMeta(scene);
@@ -68,16 +77,17 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
-    public void Escape_dismisses_the_rate_us_dialog()
+    public void Escape_dismisses_the_rate_us_window_only()
     {
         rig.Launch(1);
         bool dismissed = false;
-        var dialog = rig.Shell.Shell.ShowRateUs("app", "Rate", "Like it?", "Rate", "No", "Later", null, null, null, () => dismissed = true);
+        rig.Shell.Shell.ShowRateUs("app", "Rate", "Like it?", "Rate", "No", "Later", null, null, null, () => dismissed = true);
+        rig.Host.Step();
+        Assert.NotNull(RateUsDialog.Instance);
         Back();
         Assert.True(dismissed);
-        Assert.True(dialog.IsClosed);
-        Assert.Equal(GameState.Preparation, rig.Game.State); // the press went to the dialog only
-        Assert.Null(Scenes.FindObjectOfType<QuitConfirm>());
+        Assert.Null(RateUsDialog.Instance);
+        Assert.Null(ConfirmWindow.Instance); // the press went to the window only
     }
 
     [Fact]
@@ -85,18 +95,16 @@ public sealed class BackKeyTests : IDisposable
     {
         rig.Launch(1);
         Back();
-        var confirm = Scenes.FindObjectOfType<QuitConfirm>();
-        Assert.NotNull(confirm);
+        Assert.NotNull(ConfirmWindow.Instance);
         Back(); // Escape again: keep playing
-        Assert.False(confirm.IsAlive());
-        Assert.False(QuitRequest.IsRequested);
+        Assert.Null(ConfirmWindow.Instance);
+        Assert.False(Application.IsQuitRequested);
 
         Back();
-        confirm = Scenes.FindObjectOfType<QuitConfirm>()!;
         SecurePrefs.SetLong(AppController.PrefCoins, 42);
-        rig.Host.Input.Tap(GameSceneRig.Centre(confirm.QuitButton));
+        rig.Host.Input.Tap(GameSceneRig.Centre(ConfirmWindow.Instance!.buttonYes!));
         rig.Host.Step(3);
-        Assert.True(QuitRequest.IsRequested);
+        Assert.True(Application.IsQuitRequested);
         Assert.Equal("42", SecurePrefs.DeserializeToDictionary(File.ReadAllBytes(rig.Shell.SavePath))[AppController.PrefCoins]);
         Assert.Equal(GameState.Preparation, rig.Game.State); // the tap did not start the level
     }
@@ -107,7 +115,7 @@ public sealed class BackKeyTests : IDisposable
         rig.Launch(1);
         rig.Game.State = GameState.Started;
         Back();
-        Assert.Null(Scenes.FindObjectOfType<QuitConfirm>());
+        Assert.Null(ConfirmWindow.Instance);
         Assert.Equal(GameState.Started, rig.Game.State);
         Assert.True(Scenes.IsLoaded(SceneSwitch.Game));
     }

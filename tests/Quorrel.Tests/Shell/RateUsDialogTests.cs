@@ -11,9 +11,17 @@ public sealed class RateUsDialogTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    RateUsDialog Show(string app = "com.example.game") =>
+    // The prompt is a window: it exists from the window step of the frame after the request.
+    RateUsDialog Show(string app = "com.example.game")
+    {
         f.Shell.ShowRateUs(app, "Enjoying it?", "Tell us!", "Rate", "No thanks", "Later",
             () => calls.Add("rate"), () => calls.Add("decline"), () => calls.Add("remind"), () => calls.Add("dismiss"));
+        f.Host.Step();
+        var dialog = RateUsDialog.Instance;
+        Assert.NotNull(dialog);
+        Assert.Equal(WindowManager.LowestStack, dialog.allCanvas[0].SortOrder);
+        return dialog;
+    }
 
     [Fact]
     public void The_rate_button_opens_the_store_page_and_calls_only_its_listener()

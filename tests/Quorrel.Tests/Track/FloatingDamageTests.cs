@@ -70,6 +70,25 @@ public sealed class FloatingDamageTests : IDisposable
         Assert.Equal(1, spawner.CountAtRest(poolId));
     }
 
+    [Fact]
+    public void The_runners_own_numbers_rise_beside_its_bar_whatever_offset_the_caller_gives()
+    {
+        Rng.Seed(3);
+        var template = Templates.Load(LifeBarContent.PlayerFloatingDamagePath)!;
+        spawner.AddPool(template);
+        var number = spawner.Spawn<FloatingDamage>(template.Name, Vector3.Zero, Quaternion.Identity);
+        var barOffset = new Vector3(0f, 2.4f, 0f);
+        number.Initialize(number.Transform, barOffset, "15", Color.White, 1f);
+
+        for (int i = 0; i < ReturnFrames - 1; i++)
+        {
+            host.Step();
+            var p = number.textRoot!.LocalPosition;
+            // Right of the bar's middle and above it for the whole arc.
+            Assert.True(p.X > 0.4f && p.Y > barOffset.Y + 0.8f, $"frame {i}: {p}");
+        }
+    }
+
     [Theory]
     [InlineData(12.1f, "13")]
     [InlineData(30f, "30")]

@@ -16,6 +16,10 @@ public static partial class GameSceneContent
 
     static readonly Vector2 MetaButtonSize = new(176f, 176f);
 
+    /// <summary>The wallet counters at the top right of every screen: the pill, and the icon overhanging
+    /// its left end.</summary>
+    internal static readonly Vector2 CounterSize = new(280f, 100f), CounterIconPosition = new(-6f, 0f), CounterIconSize = new(112f, 112f);
+
     // The in-game screen: level label and coin counter on top, the tap-to-play hint, the meta buttons at
     // the sides, the upgrade cards at the bottom, and the tutorial overlay and boss bar, both hidden.
     static void BuildHud(GameController gc)
@@ -24,16 +28,17 @@ public static partial class GameSceneContent
         gc.panelGame = canvas;
         var t = safe.Transform;
 
-        Panel("LevelPill", t, Top, new Vector2(0f, -44f), new Vector2(380f, 108f), Pill);
-        gc.levelText = Text("LevelText", t, Top, new Vector2(0f, -44f), new Vector2(350f, 108f), "Level 1", 70f);
+        // Sized so that the coin counter's icon keeps clear of the pill's right end.
+        Panel("LevelPill", t, Top, new Vector2(0f, -44f), new Vector2(320f, 108f), Pill);
+        gc.levelText = Text("LevelText", t, Top, new Vector2(0f, -44f), new Vector2(290f, 108f), "Level 1", 66f);
 
         gc.panelCoins = CoinCounter("PanelCoins", t, TopRight, new Vector2(-28f, -50f));
 
-        var debug = Button("ButtonDebug", t, TopLeft, new Vector2(28f, -50f), new Vector2(104f, 104f), Grey, "", 1f,
-            () => { if (gc.panelDebug.IsAlive()) gc.panelDebug.SetActive(true); }, GameSceneIcons.Gear);
-        gc.buttonDebug = debug.SceneObject;
+        BuildDebugButton(gc, t);
+        BuildSettingsButton(gc, t);
 
-        var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
+        // Above the runner, who waits in the lower third of the view.
+        var hint = Text("TapToPlay", t, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(940f, 130f), "TAP TO PLAY", 100f);
         hint.Transform.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(hint.SceneObject);
         gc.tapToPlay = hint;
 
@@ -54,8 +59,8 @@ public static partial class GameSceneContent
     /// <summary>The coin counter: a dark pill with the coin icon and the number.</summary>
     static PanelCoins CoinCounter(string name, Transform parent, Vector2 anchor, Vector2 position)
     {
-        var pill = Panel(name, parent, anchor, position, new Vector2(310f, 100f), Pill, blocks: true);
-        var icon = Picture("Icon", pill.Transform, Left, new Vector2(-14f, 0f), new Vector2(118f, 118f), GameSceneIcons.Coin);
+        var pill = Panel(name, parent, anchor, position, CounterSize, Pill, blocks: true);
+        var icon = Picture("Icon", pill.Transform, Left, CounterIconPosition, CounterIconSize, GameSceneIcons.Coin);
         var value = Text("Value", pill.Transform, Right, new Vector2(-26f, 0f), new Vector2(190f, 80f), "0", 62f,
             alignment: TextAnchor.MiddleRight);
         var panel = pill.SceneObject.AddComponent<PanelCoins>();
@@ -135,5 +140,18 @@ public static partial class GameSceneContent
         gc.panelTutorialHand = hand.SceneObject;
         hand.SceneObject.SetActive(false);
         overlay.SceneObject.SetActive(false);
+
+        // The second half of the lesson, once the first catch has lifted the freeze: letting go blasts.
+        var release = Ui.CreateStretched(TutorialReleaseName, canvas);
+        var releaseText = Text("Message", release.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(960f, 220f),
+            "LET GO\nTO BLAST THEM!", 84f, Gold);
+        releaseText.Transform.TweenScale(1.08f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(releaseText.SceneObject);
+        var hint = canvas.SceneObject.AddComponent<TutorialReleaseHint>();
+        hint.game = gc;
+        hint.hint = release.SceneObject;
+        release.SceneObject.SetActive(false);
     }
+
+    /// <summary>Name of the tutorial's "let go" hint under the game screen.</summary>
+    public const string TutorialReleaseName = "PanelTutorialRelease";
 }

@@ -216,25 +216,6 @@ public static partial class GameSceneContent
             GameSceneIcons.RetryArrow);
     }
 
-    static void BuildDebug(GameController gc)
-    {
-        var canvas = Screen("PanelDebug", DebugSortOrder, gc.Transform, out var t);
-        Backdrop(canvas.Transform, Dim).Transform.SiblingIndex = 0;
-        var card = Panel("Card", t.Transform, Center, Vector2.Zero, new Vector2(820f, 700f), Card, blocks: true);
-        Text("Title", card.Transform, Top, new Vector2(0f, -30f), new Vector2(700f, 100f), "DEBUG", 80f, Ink, shadow: false);
-        Text("LevelLabel", card.Transform, Top, new Vector2(0f, -170f), new Vector2(700f, 60f), "LEVEL", 44f, Grey, shadow: false);
-        var fieldBack = Panel("LevelField", card.Transform, Top, new Vector2(0f, -240f), new Vector2(520f, 110f), Color.FromBytes(232, 236, 244), blocks: true);
-        var field = fieldBack.SceneObject.AddComponent<InputField>();
-        field.TextLabel = Text("Text", fieldBack.Transform, Center, Vector2.Zero, new Vector2(480f, 90f), "", 64f, Ink, shadow: false);
-        field.Placeholder = Text("Placeholder", fieldBack.Transform, Center, Vector2.Zero, new Vector2(480f, 90f), "1", 64f, Grey, shadow: false);
-        field.CharacterLimit = 6;
-        gc.panelDebugLevelText = field;
-        Button("ButtonClose", card.Transform, Bottom, new Vector2(0f, 50f), new Vector2(400f, 130f), Blue, "CLOSE", 56f,
-            () => canvas.SceneObject.SetActive(false));
-        gc.panelDebug = canvas.SceneObject;
-        canvas.SceneObject.SetActive(false);
-    }
-
     // The level could not be read: the message and a retry that reloads the scene.
     static void BuildLoadFailed(GameController gc)
     {

@@ -16,8 +16,11 @@ namespace Quorrel.Content.GameScene;
 public static partial class GameSceneContent
 {
     /// <summary>Camera offset from the player and camera angles (degrees) on a normal and on an endless track.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 10f, -7.5f), CameraRotation = new(50f, 0f, 0f),
-        EndlessCameraOffset = new(0f, 12f, -8.5f), EndlessCameraRotation = new(55f, 0f, 0f);
+    /// <remarks>A shallow look down the track: the runner stands in the lower third with about 28 m of
+    /// road in view below the top bar (3 s of an enemy closing in at run speed). The endless camera sits a
+    /// little higher and farther back so that the hovering mage, 16 m ahead, stays in view under its bar.</remarks>
+    public static readonly Vector3 CameraOffset = new(0f, 12f, -7.5f), CameraRotation = new(40f, 0f, 0f),
+        EndlessCameraOffset = new(0f, 13f, -8.5f), EndlessCameraRotation = new(40f, 0f, 0f);
 
     /// <summary>The player's life before upgrades, running speed (m/s) and turning factor.</summary>
     public const float PlayerLife = 100f, PlayerSpeed = 5.5f, PlayerRotateSpeed = 2f;
@@ -73,7 +76,7 @@ public static partial class GameSceneContent
             actor.dontDestroyOnDead = true;
             actor.lifeBarTemplate = Templates.Load(LifeBarContent.LifeBarPath);
             actor.lifeBarStyle = LifeBarContent.StylePlayer;
-            actor.floatingDamageTemplate = Templates.Load(LifeBarContent.FloatingDamagePath);
+            actor.floatingDamageTemplate = Templates.Load(LifeBarContent.PlayerFloatingDamagePath);
 
             var model = new SceneObject("Model", root.Transform) { Layer = GameLayers.Actor };
             var body = HumanoidBuilder.Build(model, look, GameLayers.Limb);

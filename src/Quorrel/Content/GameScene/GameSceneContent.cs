@@ -32,6 +32,8 @@ public static partial class GameSceneContent
     public static void Register()
     {
         RegisterTemplates();
+        if (!Framework.Localization.IsReady) Texts.GameTexts.Load();
+        Windows.WindowContent.Register();
         Scenes.Register(SceneSwitch.Game, static _ => Build());
         Quorrel.Content.Meta.MetaScenesContent.Register();
     }

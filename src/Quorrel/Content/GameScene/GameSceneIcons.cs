@@ -6,7 +6,7 @@ using Quorrel.Engine.UI;
 namespace Quorrel.Content.GameScene;
 
 /// <summary>The game screen's icons, painted once per process from distance-field shapes with a dark
-/// outline: coin, hammer, gift, town, hat, heart, bolt, star, hand, gear, retry arrow and a ring.</summary>
+/// outline: coin, hammer, gift, town, hat, heart, bolt, star, hand, gear, retry arrow, a ring, an advert's play mark and a target.</summary>
 /// <remarks>Shapes are described on a square from −1 to 1 (y up) and anti-aliased by pixel coverage.</remarks>
 internal static class GameSceneIcons
 {
@@ -73,6 +73,19 @@ internal static class GameSceneIcons
     /// <summary>A white ring (the rim of notification dots).</summary>
     public static Sprite Ring => Get("ring", static () => new Painter()
         .Fill(p => MathF.Abs(p.Length() - 0.9f) - 0.08f, new Color32(255, 255, 255), outline: false));
+
+    /// <summary>A play mark on a screen: what a rewarded advert gives.</summary>
+    public static Sprite Play => Get("play", static () => new Painter()
+        .Fill(p => Box(p, new Vector2(0.86f, 0.64f), 0.2f), new(255, 255, 255))
+        .Fill(p => Polygon(p, new(-0.24f, 0.36f), new(0.42f, 0f), new(-0.24f, -0.36f)), new(150, 92, 240), outline: false));
+
+    /// <summary>A red and white target with a crosshair.</summary>
+    public static Sprite Target => Get("target", static () => new Painter()
+        .Fill(p => Circle(p, 0.88f), new(238, 60, 64))
+        .Fill(p => Circle(p, 0.64f), new(255, 255, 255), outline: false)
+        .Fill(p => Circle(p, 0.42f), new(238, 60, 64), outline: false)
+        .Fill(p => Circle(p, 0.2f), new(255, 255, 255), outline: false)
+        .Fill(p => MathF.Min(Box(p, new Vector2(0.05f, 0.98f), 0.02f), Box(p, new Vector2(0.98f, 0.05f), 0.02f)), new(34, 30, 52), outline: false));
 
     static Sprite Get(string name, Func<Painter> paint)
     {

@@ -82,13 +82,23 @@ public static class HostageContent
         var body = HumanoidBuilder.Build(model, look, GameLayers.Limb);
         actor.rbs = body.Limbs;
 
+        // A dark copy drawn first, a little below and behind, then the yellow call on top: it stands out
+        // on the pale road.
         var help = new SceneObject("HelpText", root.Transform);
-        help.Transform.LocalPosition = new Vector3(0f, 2.25f * look.Scale, 0f);
-        var label = help.AddComponent<TextMesh3D>();
+        help.Transform.LocalPosition = new Vector3(0.03f, 2.25f * look.Scale - 0.04f, 0.04f);
+        var shade = help.AddComponent<TextMesh3D>();
+        shade.Text = HelpLabel;
+        shade.CharacterSize = 0.35f;
+        shade.Bold = true;
+        shade.Color = Color.FromBytes(70, 34, 12);
+        shade.FaceCamera = true;
+        var call = new SceneObject("Call", help.Transform);
+        call.Transform.LocalPosition = new Vector3(-0.03f, 0.04f, -0.04f);
+        var label = call.AddComponent<TextMesh3D>();
         label.Text = HelpLabel;
-        label.CharacterSize = 0.35f;
+        label.CharacterSize = shade.CharacterSize;
         label.Bold = true;
-        label.Color = Color.FromBytes(255, 240, 90);
+        label.Color = Color.FromBytes(255, 214, 40);
         label.FaceCamera = true;
         hostage.helpText = help;
 

@@ -50,42 +50,51 @@ public static partial class LevelDesigns
             .Enemies(x: 0f, z: 46f, Pair)
             .Hammer(x: 0f, z: 52f),
 
-        // 2: into the woods: a trio to sweep, the first hostage, coins weaving between.
-        Level(2).Ground(length: 36, look: Grass).Trees(Forest)
+        // 2: groups. Into the woods: crowds that block the road and hurt more together than a runner
+        // can take, so the leash has to clear them; the first hostage waits between them.
+        Level(2).Ground(length: 40, look: Grass).Trees(Forest)
             .CoinCurve(1.5f, new(0f, 5f), new(1.2f, 10f), new(0f, 15f))
-            .Enemies(x: 0f, z: 28f, Trio)
-            .Coin(x: -0.8f, z: 33f).Coin(x: 0.8f, z: 35f)
-            .Hostage(x: -1.2f, z: 40f)
-            .Enemies(x: 0.4f, z: 52f, Pair)
-            .CoinRow(x: 0f, z: 55f, length: 6f)
-            .Hammer(x: 0f, z: 62f),
+            .Enemies(x: 0f, z: 24f, Trio)
+            .Coin(x: -0.8f, z: 30f).Coin(x: 0.8f, z: 32f)
+            .Enemies(x: 0f, z: 38f, Quad)
+            .Hostage(x: -1.2f, z: 46f)
+            .Enemies(x: 0.3f, z: 56f, Wedge)
+            .CoinRow(x: 0f, z: 62f, length: 4f)
+            .Enemies(x: 0f, z: 68f, Pair)
+            .Hammer(x: 0f, z: 70f),
 
-        // 3: meadow with a pair of windmills; the first barrel stands beside a group.
-        Level(3).Ground(length: 42, look: Grass).Trees(Meadow)
+        // 3: barrels. Meadow with a pair of windmills; a barrel stands beside two of the groups, to be
+        // dragged into them.
+        Level(3).Ground(length: 46, look: Grass).Trees(Meadow)
             .Decoration(Windmill, x: -16f, z: 30f, yaw: -25f)
             .Decoration(Windmill, x: 18f, z: 62f, yaw: 25f)
-            .CoinRow(x: 0f, z: 14f, length: 8f)
-            .Enemies(x: 0f, z: 30f, Trio)
-            .CoinCurve(1.5f, new(0f, 33f), new(-1.3f, 37f), new(0f, 41f))
-            .Barrel(x: 2.1f, z: 47f)
-            .Enemies(x: -0.3f, z: 46f, Row3)
-            .Hostage(x: 1.2f, z: 56f)
-            .Enemies(x: 0f, z: 68f, Pair)
-            .Coin(x: -0.8f, z: 72f).Coin(x: 0f, z: 74f).Hammer(x: 0.8f, z: 76f),
+            .CoinRow(x: 0f, z: 6f, length: 8f)
+            .Enemies(x: 0f, z: 20f, Trio)
+            .Enemies(x: 0f, z: 30f, Row3)
+            .Barrel(x: 2.1f, z: 41f)
+            .Enemies(x: -0.3f, z: 40f, Quad)
+            .CoinCurve(1.5f, new(0f, 46f), new(-1.3f, 50f), new(0f, 54f))
+            .Hostage(x: 1.2f, z: 52f)
+            .Barrel(x: -2.1f, z: 63f)
+            .Enemies(x: 0.3f, z: 62f, Wedge)
+            .Enemies(x: 0f, z: 74f, Trio)
+            .Coin(x: -0.8f, z: 79f).Hammer(x: 0.8f, z: 82f),
 
-        // 4: autumn lane; the first big enemy, who takes two throws.
-        Level(4).Ground(length: 46, look: Grass).Trees(Autumn)
+        // 4: the big enemy, who takes two throws and hits hard; autumn lane.
+        Level(4).Ground(length: 50, look: Grass).Trees(Autumn)
             .CoinCurve(1.5f, new(0f, 5f), new(-1.2f, 10f), new(0f, 15f), new(1.2f, 20f))
-            .Enemies(x: 0f, z: 30f, Trio)
-            .Hostage(x: -1.2f, z: 38f)
-            .BigEnemy(x: 0f, z: 52f)
-            .CoinRow(x: 0f, z: 56f, length: 8f)
-            .Barrel(x: -2.1f, z: 71f)
-            .Enemies(x: 0.3f, z: 70f, Quad)
-            .Hammer(x: 0f, z: 82f),
+            .Enemies(x: 0f, z: 26f, Trio)
+            .Hostage(x: -1.2f, z: 34f)
+            .BigEnemy(x: 0f, z: 46f).Enemy(x: -1.2f, z: 45f).Enemy(x: 1.2f, z: 45f)
+            .CoinRow(x: 0f, z: 50f, length: 8f)
+            .Barrel(x: -2.1f, z: 63f)
+            .Enemies(x: 0.3f, z: 62f, Quad)
+            .BigEnemy(x: 0.4f, z: 76f)
+            .Enemies(x: 0f, z: 86f, Trio)
+            .Hammer(x: 0f, z: 90f),
 
-        // 5: first trip to the coast.
-        Level(5).Ground(length: 50, look: Sand).Trees(Beach)
+        // 5: crates and the spike fence: first trip to the coast.
+        Level(5).Ground(length: 52, look: Sand).Trees(Beach)
             .Crates(x: 0f, z: 17f)
             .SpikeWall(side: 1, z: 52f)
             .CoinRow(x: 0f, z: 5f, length: 8f)
@@ -93,11 +102,11 @@ public static partial class LevelDesigns
             .CoinCurve(1.5f, new(0f, 30f), new(1.3f, 35f), new(0f, 40f))
             .Hostage(x: 1.2f, z: 44f)
             .Barrel(x: -2.1f, z: 57f)
-            .Enemies(x: 0.3f, z: 56f, Trio)
+            .Enemies(x: 0.3f, z: 56f, Wedge)
             .BigEnemy(x: 0f, z: 72f)
             .Coin(x: -0.8f, z: 77f).Coin(x: 0.8f, z: 79f)
-            .Enemies(x: 0f, z: 86f, Pair)
-            .Hammer(x: 0f, z: 90f),
+            .Enemies(x: 0f, z: 86f, Trio)
+            .Hammer(x: 0f, z: 94f),
 
         // 6: a shorter forest run to breathe, with two hostages.
         Level(6).Ground(length: 44, look: Grass).Trees(Forest)
@@ -340,25 +349,8 @@ public static partial class LevelDesigns
             .Enemies(x: 0f, z: 162f, Wedge)
             .Hammer(x: 0f, z: 168f).Hammer(x: 0f, z: 172f),
 
-        // 20: the endless road that closes the chapter; it travels with the runner, who meets the
-        // waves below and then runs on.
-        Level(20).Endless(look: Grass).Trees(Meadow)
-            .SpikeWall(side: -1, z: 23f)
-            .Gate(z: 40f)
-            .Crates(x: -1.4f, z: 49f)
-            .Gate(z: 82f, offset: 0.5f)
-            .SpikeWall(side: 1, z: 85f)
-            .CoinRow(x: 0f, z: 5f, length: 9f)
-            .Enemies(x: 0f, z: 26f, Wedge)
-            .Hostage(x: 1.2f, z: 34f)
-            .Barrel(x: -2.1f, z: 47f)
-            .Enemies(x: 0.3f, z: 46f, Wedge)
-            .BigEnemy(x: -0.6f, z: 62f).BigEnemy(x: 0.9f, z: 63f)
-            .CoinCurve(1.5f, new(0f, 68f), new(1.3f, 73f), new(0f, 78f))
-            .Enemies(x: 0f, z: 88f, Quad)
-            .Hostage(x: -1.2f, z: 96f)
-            .Enemies(x: 0f, z: 108f, Wedge)
-            .BigEnemy(x: 0f, z: 124f).Enemy(x: -1.1f, z: 123f).Enemy(x: 1.1f, z: 123f)
-            .Hammer(x: 0f, z: 134f),
+        // 20: the finale: the strongest mage of the chapter waits on the endless road, and beating it
+        // closes the chapter.
+        BossLevel(20),
     ];
 }

@@ -14,6 +14,12 @@ public static class LifeBarContent
     public const string LifeBarPath = "Items/LifeBar";
     public const string FloatingDamagePath = "Items/FloatingDamage";
 
+    /// <summary>The runner's own damage numbers: they rise above and to the right of its bar, so a run of
+    /// hits never hides how much life is left.</summary>
+    public const string PlayerFloatingDamagePath = "Items/PlayerFloatingDamage";
+    static readonly Vector3 PlayerDamageNudge = new(0.8f, 0.9f, 0f);
+    const float PlayerDamageSideways = 0.3f;
+
     /// <summary><c>lifeBarStyle</c> of enemies (red).</summary>
     public const int StyleEnemy = 0;
 
@@ -53,6 +59,13 @@ public static class LifeBarContent
     {
         Templates.Register(LifeBarPath, BuildLifeBar);
         Templates.Register(FloatingDamagePath, BuildFloatingDamage);
+        Templates.Register(PlayerFloatingDamagePath, static o =>
+        {
+            BuildFloatingDamage(o);
+            var number = o.GetComponent<FloatingDamage>()!;
+            number.extraOffset = PlayerDamageNudge;
+            number.positionOffsetXMaximum = PlayerDamageSideways;
+        });
     }
 
     /// <summary>Builds an actor's bar on <paramref name="root"/>: a camera-facing world canvas with a

@@ -49,7 +49,9 @@ public static partial class MetaScenesContent
         SetLayer(model.Transform, HatThumbnails.Layer);
         sc.hatParentTransform = body.HatParent;
 
-        var target = PreviewCamera(root, PreviewOrigin + new Vector3(0f, 1.6f, 3.6f), PreviewOrigin + new Vector3(0f, 1.05f, 0f), 512, 34f);
+        // Framed from a little farther back and higher up, so that the head and the hat on it sit well
+        // below the screen's title.
+        var target = PreviewCamera(root, PreviewOrigin + new Vector3(0f, 1.5f, 4.4f), PreviewOrigin + new Vector3(0f, 1.2f, 0f), 512, 34f);
         var frame = Rect("Preview", ui, Center, new Vector2(0f, 560f), new Vector2(500f, 500f));
         var rays = Rect("Rays", frame.Transform, Center, Vector2.Zero, new Vector2(640f, 640f)).SceneObject.AddComponent<SpinningLight>();
         rays.Color = Color.FromBytes(255, 244, 170, 110);

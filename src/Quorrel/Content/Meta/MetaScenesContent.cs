@@ -9,10 +9,11 @@ using static Quorrel.Content.GameScene.GameSceneStyle;
 
 namespace Quorrel.Content.Meta;
 
-/// <summary>The meta screens reached from the level's buttons: the hat shop ("Skin") and the daily
-/// calendar ("Daily"), in the look of the game's own screens.</summary>
+/// <summary>The meta screens reached from the level's buttons: the hat shop ("Skin"), the daily calendar
+/// ("Daily"), the town ("Building") and the raid on the rival town ("Attack"), in the look of the game's own screens.</summary>
 /// <remarks>Each builder makes the screen's controller with every field set; the controller fills its pages
-/// or cells when it starts. Both screens are full-screen canvases above the (empty) world.</remarks>
+/// or cells when it starts. The shop and the calendar are full-screen canvases above the (empty) world; the town
+/// and the raid are 3D scenes with their own camera and a screen canvas on top.</remarks>
 public static partial class MetaScenesContent
 {
     /// <summary>Sort order of the meta screens' canvases.</summary>
@@ -21,12 +22,14 @@ public static partial class MetaScenesContent
     static readonly Color Backdrop = Color.FromBytes(96, 168, 252);
     static readonly Color BackdropDark = Color.FromBytes(64, 118, 224);
 
-    /// <summary>Registers the "Skin" and "Daily" scenes and the hat thumbnails (idempotent).</summary>
+    /// <summary>Registers the "Skin", "Daily", "Building" and "Attack" scenes and the hat thumbnails (idempotent).</summary>
     public static void Register()
     {
         HatThumbnails.Register();
         Scenes.Register(SceneSwitch.Skin, static _ => BuildSkin());
         Scenes.Register(SceneSwitch.Daily, static _ => BuildDaily());
+        Scenes.Register(SceneSwitch.Building, static _ => BuildBuilding());
+        Scenes.Register(SceneSwitch.Attack, static _ => BuildAttack());
     }
 
     /// <summary>Draws the hat thumbnails under <paramref name="parent"/> if no screen has drawn them yet
@@ -52,7 +55,8 @@ public static partial class MetaScenesContent
         bandImage.RaycastTarget = false;
 
         safe = area.Transform;
-        Text("Title", safe, Top, new Vector2(-20f, -44f), new Vector2(420f, 120f), title, 92f);
+        // Between the close button and the wallet, so that a long title shrinks rather than running into the coin icon.
+        Text("Title", safe, Top, new Vector2(-120f, -44f), new Vector2(500f, 120f), title, 92f);
         Button("ButtonClose", safe, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, onClose);
         return canvas;
     }
@@ -60,8 +64,8 @@ public static partial class MetaScenesContent
     /// <summary>A wallet counter: a dark pill with the currency icon and the number.</summary>
     static T Counter<T>(string name, Transform parent, Vector2 anchor, Vector2 position, Sprite icon) where T : PanelCurrency, new()
     {
-        var pill = Panel(name, parent, anchor, position, new Vector2(310f, 100f), Pill, blocks: true);
-        var iconImage = Picture("Icon", pill.Transform, Left, new Vector2(-14f, 0f), new Vector2(118f, 118f), icon);
+        var pill = Panel(name, parent, anchor, position, GameSceneContent.CounterSize, Pill, blocks: true);
+        var iconImage = Picture("Icon", pill.Transform, Left, GameSceneContent.CounterIconPosition, GameSceneContent.CounterIconSize, icon);
         var value = Text("Value", pill.Transform, Right, new Vector2(-26f, 0f), new Vector2(190f, 80f), "0", 62f,
             alignment: TextAnchor.MiddleRight);
         var panel = pill.SceneObject.AddComponent<T>();
@@ -70,11 +74,14 @@ public static partial class MetaScenesContent
         return panel;
     }
 
-    /// <summary>An area of falling confetti, hidden; the screens move it onto what was just won.</summary>
+    /// <summary>A burst of confetti, hidden; the screens move it onto what was just won and show it, and it
+    /// hides itself once its flakes have fallen through.</summary>
     static SceneObject Confetti(Transform parent, Vector2 size)
     {
         var area = Rect("Confetti", parent, Center, Vector2.Zero, size);
-        area.SceneObject.AddComponent<ConfettiRain>().Build(28);
+        var rain = area.SceneObject.AddComponent<ConfettiRain>();
+        rain.playOnce = true;
+        rain.Build(28);
         area.SceneObject.SetActive(false);
         return area.SceneObject;
     }

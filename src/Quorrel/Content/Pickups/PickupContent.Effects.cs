@@ -26,7 +26,7 @@ public static partial class PickupContent
         return ps;
     }
 
-    static ParticleSystem AddBurst(SceneObject o, int count, Color[] colors, FloatRange speed, FloatRange lifetime,
+    internal static ParticleSystem AddBurst(SceneObject o, int count, Color[] colors, FloatRange speed, FloatRange lifetime,
         FloatRange size, float gravity, ParticleRenderMode mode)
     {
         var ps = o.AddComponent<ParticleSystem>();

@@ -11,6 +11,7 @@ internal sealed class PropMesh
     static readonly Mesh sphere = Primitives.CreateSphere(0.5f, 9, 6);
     static readonly Mesh cylinder = Primitives.CreateCylinder(0.5f, 1f, 8);
     static readonly Mesh cone = Primitives.CreateCone(0.5f, 1f, 8);
+    static readonly Mesh pyramid = Primitives.CreateCone(0.5f, 1f, 4);
 
     readonly MeshBuilder builder = new();
 
@@ -37,6 +38,43 @@ internal sealed class PropMesh
     {
         // The unit cone is centred on its own origin, half its height each way.
         return Add(cone, bottom + new Vector3(0f, height * 0.5f, 0f), new Vector3(diameter, height, diameter), null, color);
+    }
+
+    /// <summary>A square pyramid (a hip roof) of base <paramref name="size"/> x/z standing on <paramref name="bottom"/>.</summary>
+    public PropMesh Pyramid(Vector3 bottom, Vector3 size, Color32 color)
+    {
+        // The four-sided cone has its corners on the axes: a quarter turn first squares it with them, then the
+        // scale stretches the square to the footprint.
+        var m = Matrix4x4.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f)
+            * Matrix4x4.CreateScale(size.X * 1.4142135f, size.Y, size.Z * 1.4142135f)
+            * Matrix4x4.CreateTranslation(bottom + new Vector3(0f, size.Y * 0.5f, 0f));
+        builder.AddMesh(pyramid, m, color);
+        return this;
+    }
+
+    /// <summary>A gable roof: a triangular prism on <paramref name="bottom"/>, <paramref name="size"/>.X wide
+    /// across the slope, <paramref name="size"/>.Y high at the ridge and <paramref name="size"/>.Z long along it.</summary>
+    public PropMesh Prism(Vector3 bottom, Vector3 size, Color32 color, Color32? gable = null)
+    {
+        float hx = size.X * 0.5f, hz = size.Z * 0.5f;
+        var a = bottom + new Vector3(-hx, 0f, -hz);
+        var b = bottom + new Vector3(hx, 0f, -hz);
+        var c = bottom + new Vector3(0f, size.Y, -hz);
+        var a2 = a + new Vector3(0f, 0f, size.Z);
+        var b2 = b + new Vector3(0f, 0f, size.Z);
+        var c2 = c + new Vector3(0f, 0f, size.Z);
+        var left = Vector3.Normalize(new Vector3(-size.Y, hx, 0f));
+        var right = Vector3.Normalize(new Vector3(size.Y, hx, 0f));
+        builder.AddQuad(a, c, c2, a2, left, color);
+        builder.AddQuad(c, b, b2, c2, right, color);
+        var g = gable ?? color;
+        int i0 = builder.AddVertex(a, -Vector3.UnitZ, Vector2.Zero, g), i1 = builder.AddVertex(b, -Vector3.UnitZ, Vector2.Zero, g),
+            i2 = builder.AddVertex(c, -Vector3.UnitZ, Vector2.Zero, g);
+        builder.AddTriangleFacing(i0, i1, i2, -Vector3.UnitZ);
+        int j0 = builder.AddVertex(a2, Vector3.UnitZ, Vector2.Zero, g), j1 = builder.AddVertex(b2, Vector3.UnitZ, Vector2.Zero, g),
+            j2 = builder.AddVertex(c2, Vector3.UnitZ, Vector2.Zero, g);
+        builder.AddTriangleFacing(j0, j1, j2, Vector3.UnitZ);
+        return this;
     }
 
     PropMesh Add(Mesh mesh, Vector3 center, Vector3 size, Quaternion? rotation, Color32 color)
