@@ -117,6 +117,8 @@ public sealed class ZentController : Singleton<ZentController>
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
         isInstance = true;
+        // A new run: handlers left by objects of an earlier engine run are gone.
+        BackStack.Clear();
 
         SecurePrefs.Init(securePrefsKey, securePrefsSerializeKey);
         SecurePrefsFile.Load(SaveFilePath);

@@ -13,6 +13,8 @@ namespace Quorrel.Tests.App;
 public sealed class WindowCloseTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("quorrel-close-").FullName;
+    // Class-wide: the run through level 1 shows the tutorial, and later tests must not inherit that.
+    readonly bool tutorialShown = GameController.hasShowTutorial;
 
     public WindowCloseTests()
     {
@@ -23,6 +25,7 @@ public sealed class WindowCloseTests : IDisposable
     public void Dispose()
     {
         Services.Reset();
+        GameController.hasShowTutorial = tutorialShown;
         Quorrel.Actors.Autoplay.Disable();
         DataFolder.Override = null;
         StoredSettings.Reload();
