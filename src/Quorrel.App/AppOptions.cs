@@ -38,6 +38,9 @@ public sealed class AppOptions
 
     /// <summary>Seed of every random draw of the run, when given.</summary>
     public int? Seed { get; private set; }
+    /// <summary>A file written once the first frame has run (scripts and tests wait for it).</summary>
+    public string? ReadyFile { get; private set; }
+
     /// <summary>Show the debug button and its panel in the game screen.</summary>
     public bool Debug { get; private set; }
 
@@ -52,7 +55,8 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: Quorrel.App [options]
                Quorrel.App save dump [PATH]    print the entries of a save file
-               Quorrel.App save check [PATH]   exit non-zero if a save file is damaged
+               Quorrel.App save check [PATH]   report which of the save, its backup and kept copies are good
+               Quorrel.App save restore [PATH] put the newest good backup in place of the save
 
         Options:
           --headless          run without a window (null renderer, no sound)
@@ -68,6 +72,7 @@ public sealed class AppOptions
           --stats             print frame statistics at exit
           --uncapped          no 60 fps cap and no vsync (for measuring)
           --seed N            fix every random draw of the run (repeatable headless runs)
+          --ready-file PATH   write PATH once the first frame has run
           --debug             show the debug button (levels, currency, hats, looks)
           --language CODE     play in language CODE (en, de, es) for this run
           --scene NAME        start on a screen: Game, Skin, Daily, Building or Attack
@@ -153,6 +158,11 @@ public sealed class AppOptions
                     var d = Next();
                     if (string.IsNullOrWhiteSpace(d)) { error = "--data-dir needs a folder path"; return null; }
                     o.DataDir = d;
+                    break;
+                case "--ready-file":
+                    var rf = Next();
+                    if (string.IsNullOrWhiteSpace(rf)) { error = "--ready-file needs a file path"; return null; }
+                    o.ReadyFile = Path.GetFullPath(rf); // the window run works from the data folder
                     break;
                 default:
                     error = $"unknown option '{a}'";

@@ -39,6 +39,14 @@ else if (options.Level > 0)
     if (played != options.Level)
         Log.Result($"Level {options.Level} is played as level {played}: the chapter has {chapter.LevelCountFromAllChapters} levels and starts over after the last.");
 }
+if (DataFolder.CheckWritable(DataFolder.Resolve()) is { } folderProblem)
+{
+    Console.Error.WriteLine($"Quorrel: cannot keep progress: the data folder {folderProblem}."
+        + (options.DataDir != null ? "" : " Give a writable folder with --data-dir."));
+    return options.DataDir != null ? 2 : 1;
+}
+// SIGTERM and Ctrl+C end the run like a window close: saved, exit code 0.
+using var signals = QuitRequest.InstallSignalHandlers();
 if (options.Showcase != null) Quorrel.Content.GameBoot.StartScene = Quorrel.Content.Showcase.SceneName;
 if (options.Scene != null) Quorrel.Content.GameBoot.FirstScene = options.Scene;
 if (options.Level > 0) Quorrel.Content.GameScene.GameSceneContent.StartLevel = options.Level;
@@ -53,14 +61,15 @@ static int RunHeadless(AppOptions options)
 {
     using var host = new HeadlessHost { RethrowHookErrors = false };
     Boot(options);
-    int frames = options.Frames > 0 ? options.Frames : 600;
-    var probe = options.Stats ? new FrameProbe(frames) : null;
-    for (int i = 0; i < frames; i++)
+    int budget = options.Frames > 0 ? options.Frames : 600;
+    var probe = options.Stats ? new FrameProbe(budget) : null;
+    int frames = 0;
+    while (frames < budget && !QuitRequest.IsRequested && !Application.IsQuitRequested)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         host.Step();
         probe?.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds, 0, 0, 0);
-        if (Application.IsQuitRequested) { frames = i + 1; break; }
+        if (++frames == 1) WriteReadyFile(options);
     }
     // Results for scripts: the same seed, level and frames give the same digest.
     Log.Result(Quorrel.Level.RunDigest.Describe());
@@ -83,6 +92,7 @@ static int RunWindow(AppOptions options)
         TargetFps = options.Uncapped ? 0 : 60,
         Boot = () => Boot(options),
         Shutdown = Quorrel.Content.GameBoot.Shutdown,
+        Paused = Quorrel.Content.GameBoot.Pause,
     });
     var probe = options.Stats ? new FrameProbe(options.Frames) : null;
     double firstFrameMs = 0;
@@ -93,6 +103,10 @@ static int RunWindow(AppOptions options)
             var t = host.LastFrame;
             probe.Record(t.Update, t.Draw, t.Present, t.Draws);
         };
+    host.FrameDrawn += () =>
+    {
+        if (host.FrameCount == 0) WriteReadyFile(options);
+    };
     int code = host.Run();
     if (probe != null)
     {
@@ -116,6 +130,17 @@ static void KeepNativeCapturesInDataFolder()
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         Log.Warning("The data folder could not be used as the working folder: " + e.Message);
+    }
+}
+
+// Scripts wait for this file instead of guessing how long start-up takes.
+static void WriteReadyFile(AppOptions options)
+{
+    if (options.ReadyFile == null) return;
+    try { File.WriteAllText(options.ReadyFile, Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Log.Warning($"--ready-file {options.ReadyFile} could not be written: {e.Message}");
     }
 }
 

@@ -4,31 +4,57 @@ using System.Text;
 namespace Quorrel.Engine.Core;
 
 /// <summary>Plain key/value settings kept in "settings.txt" in the data folder, one "key=value" per line.</summary>
-/// <remarks>Loaded on first use; every change rewrites the file through a temporary file so a crash
-/// never leaves half a file. Line breaks in values are escaped.</remarks>
+/// <remarks>Loaded on first use and again when <see cref="DataFolder.Override"/> changes; every change
+/// rewrites the file through a flushed temporary file so a crash never leaves half a file. Line breaks in
+/// values are escaped. A file that cannot be read (too big, not text, no permission) is a logged warning:
+/// the defaults apply and the file is left alone. Reads allocate nothing once loaded.</remarks>
 public static class StoredSettings
 {
     static Dictionary<string, string>? values;
     static string? loadedFrom;
+    static int loadedGeneration = -1;
+    static bool readFailed;
 
     public const string FileName = "settings.txt";
 
+    /// <summary>Largest settings file read; a bigger one is treated as damaged.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    // The path is built once per data folder: the shell reads settings every frame.
     static Dictionary<string, string> Values
     {
         get
         {
+            if (values != null && loadedGeneration == DataFolder.Generation) return values;
             var path = System.IO.Path.Combine(DataFolder.Resolve(), FileName);
+            loadedGeneration = DataFolder.Generation;
             if (values != null && loadedFrom == path) return values;
             values = new Dictionary<string, string>(StringComparer.Ordinal);
             loadedFrom = path;
-            if (File.Exists(path))
+            readFailed = false;
+            if (!DataFile.TryRead(path, MaxBytes, out var bytes, out var problem))
             {
-                foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+                if (problem != null)
                 {
-                    int eq = line.IndexOf('=');
-                    if (eq <= 0) continue;
-                    values[Unescape(line[..eq])] = Unescape(line[(eq + 1)..]);
+                    // Kept as it is: a file that could not be read is never overwritten.
+                    readFailed = true;
+                    Log.Warning($"{FileName} could not be read ({problem}); using the default settings.");
                 }
+                return values;
+            }
+            string text;
+            try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+            catch (DecoderFallbackException)
+            {
+                readFailed = true;
+                Log.Warning($"{FileName} is not UTF-8 text; using the default settings.");
+                return values;
+            }
+            foreach (var line in text.Split('\n'))
+            {
+                int eq = line.IndexOf('=');
+                if (eq <= 0) continue;
+                values[Unescape(line[..eq])] = Unescape(line[(eq + 1)..].TrimEnd('\r'));
             }
             return values;
         }
@@ -61,16 +87,29 @@ public static class StoredSettings
     }
 
     /// <summary>Forgets the cached values so the next read loads the file again (tests switch data folders).</summary>
-    public static void Reload() => values = null;
+    public static void Reload()
+    {
+        values = null;
+        loadedFrom = null;
+        loadedGeneration = -1;
+    }
 
+    // A failed write is a warning: settings are a convenience, never worth stopping the game for.
     static void Save()
     {
-        var path = System.IO.Path.Combine(DataFolder.Path, FileName);
+        var v = Values;
+        if (readFailed) return;
         var sb = new StringBuilder();
-        foreach (var (k, v) in Values) sb.Append(Escape(k)).Append('=').Append(Escape(v)).Append('\n');
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, sb.ToString(), new UTF8Encoding(false));
-        File.Move(tmp, path, overwrite: true);
+        foreach (var (k, val) in v) sb.Append(Escape(k)).Append('=').Append(Escape(val)).Append('\n');
+        try
+        {
+            var path = System.IO.Path.Combine(DataFolder.Path, FileName);
+            DataFile.WriteAtomic(path, new UTF8Encoding(false).GetBytes(sb.ToString()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{FileName} could not be written: {e.Message}");
+        }
     }
 
     static string Escape(string s) => s.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\r", "\\r").Replace("=", "\\e");

@@ -25,6 +25,9 @@ public sealed class WindowHostOptions
     /// <summary>Registers content and builds the first scene, after the engine is reset.</summary>
     public Action? Boot { get; set; }
 
-    /// <summary>Called when the loop ends (window closed or frames spent), before the engine is torn down.</summary>
+    /// <summary>Called when the loop ends (window closed, quit requested or frames spent), before the engine is torn down.</summary>
     public Action? Shutdown { get; set; }
+
+    /// <summary>Called once each time the window loses focus or is minimised (the game saves).</summary>
+    public Action? Paused { get; set; }
 }

@@ -69,8 +69,11 @@ public static class GameBoot
         return camera;
     }
 
-    /// <summary>Called when the host stops (window closed or the frame budget spent): counts as a pause, so progress is saved.</summary>
-    public static void Shutdown()
+    /// <summary>Called when the host stops (window closed, quit requested or the frame budget spent): counts as a pause, so progress is saved.</summary>
+    public static void Shutdown() => Pause();
+
+    /// <summary>The app goes to the background (the window lost focus or was minimised): progress is saved.</summary>
+    public static void Pause()
     {
         if (ZentController.HasInstance) ZentController.Instance.OnApplicationPause(true);
     }

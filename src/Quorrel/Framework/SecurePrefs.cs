@@ -148,20 +148,34 @@ public static partial class SecurePrefs
     public static byte[]? Serialize() => cipher == null || dict == null ? null : cipher.WriteBlock(dict);
 
     /// <summary>Replaces the table's content by the block's entries.</summary>
-    /// <remarks>The block is read completely before anything changes: a damaged block (wrong key,
-    /// truncated, bad padding, a key without a value, a key twice) throws and leaves the table as it was,
-    /// so a failed load can never be saved back over the file as an emptied store.</remarks>
+    /// <remarks>The block is read and every entry checked before anything changes: a damaged block (wrong
+    /// key, truncated, bad padding, a key without a value, a key twice, an entry that does not decrypt)
+    /// throws and leaves the table as it was, so a failed load can never be saved back over the file as an
+    /// emptied store, and no broken entry is ever kept to be written back.</remarks>
     /// <exception cref="InvalidDataException">The block is damaged.</exception>
     public static void Deserialize(byte[] data)
     {
-        var pairs = Cipher.ReadBlock(data);
+        var pairs = ReadCheckedBlock(data);
         var d = Dict;
+        d.Clear();
+        for (int i = 0; i < pairs.Count; i++) d.Add(pairs[i].Key, pairs[i].Value);
+    }
+
+    /// <summary>Checks a block the way <see cref="Deserialize"/> would, without changing the store.</summary>
+    /// <returns>The number of entries.</returns>
+    /// <exception cref="InvalidDataException">The block is damaged.</exception>
+    public static int CheckBlock(byte[] data) => ReadCheckedBlock(data).Count;
+
+    static List<KeyValuePair<string, string>> ReadCheckedBlock(byte[] data)
+    {
+        var c = Cipher;
+        var pairs = c.ReadBlock(data);
+        c.CheckEntries(pairs);
         var seen = new HashSet<string>(pairs.Count, StringComparer.Ordinal);
         for (int i = 0; i < pairs.Count; i++)
             if (!seen.Add(pairs[i].Key))
                 throw new InvalidDataException($"The save block holds one key twice (entry {i + 1}).");
-        d.Clear();
-        for (int i = 0; i < pairs.Count; i++) d.Add(pairs[i].Key, pairs[i].Value);
+        return pairs;
     }
 
     /// <summary>Decrypts a block into a new map from plain key text to plain value text; the store is untouched.</summary>

@@ -112,6 +112,31 @@ public sealed class SecurePrefsCipher : IDisposable
         return plainScratch.AsSpan(0, n);
     }
 
+    /// <summary>Checks that an encrypted entry text decrypts to UTF-8 text, without keeping the plain text.</summary>
+    /// <exception cref="InvalidDataException">The text is not Base64, does not decrypt or is not UTF-8.</exception>
+    public void CheckEntry(ReadOnlySpan<char> encrypted)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(DecryptEntry(encrypted))) throw new InvalidDataException("An entry is not UTF-8 text.");
+    }
+
+    /// <summary>Checks every (key, value) pair of a block read by <see cref="ReadBlock"/>.</summary>
+    /// <exception cref="InvalidDataException">An entry is damaged.</exception>
+    public void CheckEntries(List<KeyValuePair<string, string>> pairs)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            try
+            {
+                CheckEntry(pairs[i].Key);
+                CheckEntry(pairs[i].Value);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"Entry {i + 1} of the save block is damaged: {e.Message}", e);
+            }
+        }
+    }
+
     internal static string Utf8ToString(ReadOnlySpan<byte> utf8)
     {
         try { return strictUtf8.GetString(utf8); }

@@ -186,7 +186,7 @@ public sealed partial class GameController
     }
 
     /// <summary>The four-times button: after a rewarded advert, four times the level's coins and bonus
-    /// go into the wallet (saved at the next save point) and the button goes away.</summary>
+    /// go into the wallet (saved at once) and the button goes away.</summary>
     public void ClaimDoubleReward()
     {
         if (resultAdvertPending) return;
@@ -204,6 +204,7 @@ public sealed partial class GameController
         resultAdvertPending = false;
         if (!this.IsAlive()) return;
         AppController.AddCoins(doubleRewardAmount);
+        SaveProgress();
         if (buttonDoubleReward.IsAlive())
         {
             var from = buttonDoubleReward.Transform.Position;

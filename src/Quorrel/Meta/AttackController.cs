@@ -14,7 +14,7 @@ namespace Quorrel.Meta;
 /// more for a rewarded advert; each destroyed land pays 200 to 799 coins.</summary>
 /// <remarks>Nothing of this screen is stored: the coins go to the wallet and reach the save file at the next
 /// save point.</remarks>
-public sealed class AttackController : Component
+public sealed class AttackController : Component, IBackHandler
 {
     /// <summary>Shots at the start and after the advert.</summary>
     public const int Shots = 3, ExtraShots = 2;
@@ -75,8 +75,11 @@ public sealed class AttackController : Component
         if (attackCamera.IsAlive()) attackCamera.FieldOfView = BuildingController.FitFieldOfView(cameraFOV, attackCamera.Aspect);
     }
 
+    protected override void OnEnable() => BackStack.Push(this);
+
     protected override void OnDisable()
     {
+        BackStack.Remove(this);
         BuildingController.SetMainCameraActive(true);
         RenderSettings.FogEnabled = true;
     }
@@ -196,5 +199,11 @@ public sealed class AttackController : Component
     public void Back()
     {
         if (!IsAttacking) Close();
+    }
+
+    public bool HandleBack()
+    {
+        Back();
+        return true;
     }
 }

@@ -131,6 +131,7 @@ public sealed partial class BuildingController
 
     protected override void OnDisable()
     {
+        BackStack.Remove(this);
         SetMainCameraActive(true);
         RenderSettings.FogEnabled = true;
     }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.UI;
+using Quorrel.Shell;
 
 namespace Quorrel.Platform;
 
 /// <summary>The desktop's full-screen advert card: a countdown in real time and a close button. A rewarded
 /// card pays only when it runs to the end; an interstitial closes itself.</summary>
 /// <remarks>Lives in the persistent scene; the card's objects are built once and reused.</remarks>
-public sealed class AdCard : Component, IAdCardPresenter
+public sealed class AdCard : Component, IAdCardPresenter, IBackHandler
 {
     public const int SortOrder = 1200;
 
@@ -69,7 +70,15 @@ public sealed class AdCard : Component, IAdCardPresenter
         shownSeconds = -1;
         Framework.LocalizedText.Show(title, kind == AdKind.Rewarded ? "ad_rewarded_title" : "ad_title");
         card.SetActive(true);
+        BackStack.Push(this);
         Refresh();
+    }
+
+    /// <summary>The back key closes the card early, as its close button does (no reward).</summary>
+    public bool HandleBack()
+    {
+        CloseEarly();
+        return true;
     }
 
     protected override void Update()
@@ -95,6 +104,7 @@ public sealed class AdCard : Component, IAdCardPresenter
     {
         var done = finished;
         finished = null;
+        BackStack.Remove(this);
         card.SetActive(false);
         done?.Invoke(watched);
     }

@@ -13,13 +13,22 @@ public sealed class DesktopMediation : IMediationSdk
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     readonly float createdAt = Time.UnscaledElapsed;
 
+    /// <summary>Largest configuration file read; a bigger one is ignored.</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>Reads the configuration once; a file that cannot be read or parsed is a logged warning and
+    /// every lookup then returns its default.</summary>
     public DesktopMediation()
     {
         var path = Path.Combine(DataFolder.Resolve(), FileName);
-        if (!File.Exists(path)) return;
+        if (!DataFile.TryRead(path, MaxBytes, out var bytes, out var problem))
+        {
+            if (problem != null) Log.Warning($"{FileName} ignored: {problem}.");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{FileName}: expected an object of key/value pairs.");
@@ -28,8 +37,9 @@ public sealed class DesktopMediation : IMediationSdk
             foreach (var p in doc.RootElement.EnumerateObject())
                 values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            values.Clear();
             Log.Warning($"{FileName} ignored: {e.Message}");
         }
     }

@@ -1,4 +1,3 @@
-using Quorrel.Engine.Input;
 using Quorrel.Engine.UI;
 using Quorrel.Framework;
 
@@ -40,8 +39,9 @@ public sealed class ConfirmWindow : WindowSingleton<ConfirmWindow>
         Close();
     }
 
-    protected override void Update()
+    public override bool HandleBack()
     {
-        if (GameInput.BackPressed && IsTopmost) No();
+        No();
+        return true;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorrel.Engine.Core;
-using Quorrel.Engine.Input;
 using Quorrel.Engine.UI;
 
 namespace Quorrel.Shell;
@@ -118,10 +117,10 @@ public sealed class RateUsDialog : WindowSingleton<RateUsDialog>, IPointerClickH
 
     public void OnPointerClick(PointerEventData pointer) => Dismiss();
 
-    protected override void Update()
+    public override bool HandleBack()
     {
-        // Only the topmost window answers the back key.
-        if (GameInput.BackPressed && IsTopmost) Dismiss();
+        Dismiss();
+        return true;
     }
 
     void Close(Action? callback)

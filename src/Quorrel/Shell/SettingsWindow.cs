@@ -1,5 +1,4 @@
 using Quorrel.Engine.Core;
-using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 using Quorrel.Engine.UI;
 using Quorrel.Framework;
@@ -52,7 +51,6 @@ public sealed class SettingsWindow : WindowSingleton<SettingsWindow>
     protected override void Update()
     {
         if (shownFullscreen != Screen.IsFullscreen) RefreshValues();
-        if (GameInput.BackPressed && IsTopmost) Close();
     }
 
     /// <summary>Shows every switch's state and the language name.</summary>

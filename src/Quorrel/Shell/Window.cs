@@ -6,8 +6,9 @@ namespace Quorrel.Shell;
 /// <summary>The base of every shell window: its canvases, its id and its place in the window stack.</summary>
 /// <remarks>Windows are opened and closed through <see cref="WindowManager"/>. Enabling a window shows it
 /// (<see cref="Show"/>); the base <see cref="Show"/> and <see cref="Hide"/> do nothing and windows override them
-/// for their transitions.</remarks>
-public abstract class Window : Component
+/// for their transitions. An open window is on <see cref="BackStack"/>: the back key goes to the window opened
+/// last, which closes by default (<see cref="HandleBack"/>).</remarks>
+public abstract class Window : Component, IBackHandler
 {
     /// <summary>Id given by the window manager.</summary>
     public int id;
@@ -24,7 +25,20 @@ public abstract class Window : Component
 
     public void Initialize(int windowId) => id = windowId;
 
-    protected override void OnEnable() => Show(null);
+    protected override void OnEnable()
+    {
+        BackStack.Push(this);
+        Show(null);
+    }
+
+    protected override void OnDisable() => BackStack.Remove(this);
+
+    /// <summary>The back key: closes the window; windows with their own answer to it override this.</summary>
+    public virtual bool HandleBack()
+    {
+        Close();
+        return true;
+    }
 
     public virtual void Show(Action? callback) { }
 

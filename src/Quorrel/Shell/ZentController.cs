@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
+using Quorrel.Engine.Input;
 using Quorrel.Engine.Rendering;
 using Quorrel.Framework;
 using Quorrel.Platform;
@@ -13,8 +14,9 @@ namespace Quorrel.Shell;
 /// On waking it opens the preferences store from the save file, seeds the default settings on a first run,
 /// applies the sound settings, raises <see cref="onSecurePrefsInitialized"/>, starts the play-time tracker and
 /// the launcher and creates the haptic feedback. Every frame it waits for the mediation layer (then refreshes the
-/// remote variables once) and keeps the banner inset. The store is written on <see cref="SaveProgress"/> and
-/// when the app is paused; nothing else touches the disk.
+/// remote variables once) and keeps the banner inset, and sends the back key (Escape) to the top-most
+/// <see cref="IBackHandler"/> of <see cref="BackStack"/>. The store is written on <see cref="SaveProgress"/>
+/// and when the app is paused, through <see cref="SecurePrefsFile"/> (backup kept, damaged files kept aside).
 /// </remarks>
 public sealed class ZentController : Singleton<ZentController>
 {
@@ -23,7 +25,7 @@ public sealed class ZentController : Singleton<ZentController>
     public const string PrefsVibration = "vibration";
 
     /// <summary>Stored setting holding the data folder first used.</summary>
-    public const string SettingPersistentDataPath = "persistentDataPath";
+    public const string SettingPersistentDataPath = SecurePrefsSettings.PersistentDataPathSetting;
 
     /// <summary>The frame rate the shell asks the host for.</summary>
     public const int TargetFrameRate = 60;
@@ -86,18 +88,9 @@ public sealed class ZentController : Singleton<ZentController>
     /// <summary>Start-up tasks handed to the launcher when the shell wakes (none by default).</summary>
     public ILauncher[] LauncherTasks { get => launcherTasks; set => launcherTasks = value ?? noTasks; }
 
-    /// <summary>The data folder first used; later runs keep using it.</summary>
-    public string PersistentDataPath
-    {
-        get
-        {
-            var stored = StoredSettings.GetString(SettingPersistentDataPath);
-            if (!string.IsNullOrEmpty(stored)) return stored;
-            var path = DataFolder.Path;
-            StoredSettings.SetString(SettingPersistentDataPath, path);
-            return path;
-        }
-    }
+    /// <summary>The folder of the save file: the --data-dir or QUORREL_DATA_DIR folder when given, else the
+    /// folder first used while it still exists (later runs keep using it), else the default folder.</summary>
+    public string PersistentDataPath => SecurePrefsSettings.ResolveDataPath(remember: true);
 
     /// <summary>Full path of the save file.</summary>
     public string SaveFilePath => Path.Combine(PersistentDataPath, securePrefsFilename);
@@ -124,14 +117,11 @@ public sealed class ZentController : Singleton<ZentController>
         base.Awake();
         if (!ReferenceEquals(Instance, this)) return;
         isInstance = true;
+        // A new run: handlers left by objects of an earlier engine run are gone.
+        BackStack.Clear();
 
         SecurePrefs.Init(securePrefsKey, securePrefsSerializeKey);
-        var path = SaveFilePath;
-        if (File.Exists(path))
-        {
-            try { SecurePrefs.Deserialize(File.ReadAllBytes(path)); }
-            catch (Exception e) { Log.Error("Error parsing save file: " + e.Message); }
-        }
+        SecurePrefsFile.Load(SaveFilePath);
         isSecurePrefsLoaded = true;
 
         if (!SecurePrefs.HasKey(PrefsMute))
@@ -169,6 +159,7 @@ public sealed class ZentController : Singleton<ZentController>
     protected override void Update()
     {
         if (!isInstance) return;
+        if (GameInput.BackPressed && IsInputEnabled) BackStack.HandleBack();
         if (!isAdSdkInitialized && Services.Mediation.IsInitialized)
         {
             isAdSdkInitialized = true;
@@ -217,31 +208,25 @@ public sealed class ZentController : Singleton<ZentController>
         if (pauseStatus && SecurePrefs.IsInitialized) SaveProgress();
     }
 
-    /// <summary>Writes the store to the save file, replacing it atomically. Skipped before the store is loaded.</summary>
-    /// <remarks>A write failure is logged ("Error while saving data: ") and leaves the old file in place; the next save tries again.</remarks>
+    /// <summary>Writes the store to the save file, replacing it atomically and keeping the previous good file as
+    /// the backup. Skipped before the store is loaded.</summary>
+    /// <remarks>A write failure is a logged warning ("Error while saving data: ") and leaves the old file in
+    /// place; the next save tries again.</remarks>
     public void SaveProgress()
     {
         if (!isSecurePrefsLoaded) return;
         onBeforeSaveProgress?.Invoke();
         var data = SecurePrefs.Serialize();
         if (data == null) return;
-        var path = SaveFilePath;
-        var tmp = path + ".tmp";
         try
         {
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(data, 0, data.Length);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            var folder = PersistentDataPath;
+            Directory.CreateDirectory(folder);
+            SecurePrefsFile.Write(Path.Combine(folder, securePrefsFilename), data);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error("Error while saving data: " + e.Message);
-            try { if (File.Exists(tmp)) File.Delete(tmp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            Log.Warning("Error while saving data: " + e.Message);
         }
     }
 

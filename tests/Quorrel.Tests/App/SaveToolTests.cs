@@ -92,6 +92,49 @@ public sealed class SaveToolTests : IDisposable
     }
 
     [Fact]
+    public void Check_reports_the_save_its_backup_and_the_kept_copies()
+    {
+        var path = WriteSave();
+        File.Copy(path, path + ".bak");
+        File.WriteAllBytes(path + ".damaged-20260101T000000Z", [1, 2, 3]);
+
+        Assert.Equal(0, Run("check"));
+        var lines = output.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
+        Assert.Equal(
+            [$"{path}: good, 3 entries.", $"{path}.bak: good, 3 entries.", $"{path}.damaged-20260101T000000Z: damaged: The save block is 3 bytes long, not a multiple of 16: it is truncated or not a save block."],
+            lines);
+
+        File.WriteAllBytes(path, []);
+        Assert.Equal(1, Run("check"));
+        Assert.Contains($"the save file '{path}' is damaged", error.ToString());
+    }
+
+    [Fact]
+    public void Restore_puts_the_newest_good_copy_in_place_and_keeps_the_file_it_replaces()
+    {
+        var path = WriteSave();
+        var good = File.ReadAllBytes(path);
+        File.Move(path, path + ".bak");
+        File.SetLastWriteTimeUtc(path + ".bak", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        // Newer, but not good: passed over.
+        File.WriteAllBytes(path + ".damaged-20260102T000000Z", [7, 7, 7]);
+        File.SetLastWriteTimeUtc(path + ".damaged-20260102T000000Z", new DateTime(2026, 1, 2, 0, 0, 0, DateTimeKind.Utc));
+        File.WriteAllBytes(path, [1, 2, 3]);
+
+        Assert.Equal(0, Run("restore"));
+
+        Assert.Equal(good, File.ReadAllBytes(path));
+        Assert.True(File.Exists(path + ".bak"));
+        Assert.Contains(SecurePrefsFile.KeptCopies(path), p => File.ReadAllBytes(p) is [1, 2, 3]);
+        Assert.Contains($"from {path}.bak", output.ToString());
+
+        File.Delete(path + ".bak");
+        foreach (var p in SecurePrefsFile.KeptCopies(path)) File.Delete(p);
+        Assert.Equal(1, Run("restore"));
+        Assert.Contains("no good backup", error.ToString());
+    }
+
+    [Fact]
     public void A_missing_file_and_a_bad_command_line_are_reported()
     {
         Assert.Equal(1, Run("check", Path.Combine(dir, "none.dat")));

@@ -43,6 +43,24 @@ public sealed class RemoteVarsTests : IDisposable
     }
 
     [Fact]
+    public void A_remote_or_cached_text_that_is_not_of_the_declared_type_is_ignored_and_not_cached()
+    {
+        SecurePrefs.SetString("RemoteVars_x", "not a number");
+        using var log = new LogCapture();
+        RemoteVars.Add("x", 5L);
+        Assert.Equal(5L, RemoteVars.Get<long>("x"));
+
+        RemoteVars.Load((id, text) => "9e99999");
+        Assert.Equal(5L, RemoteVars.Get<long>("x"));
+        Assert.Equal("not a number", SecurePrefs.GetString("RemoteVars_x"));
+        Assert.Equal(2, log.Count(LogLevel.Warning));
+
+        RemoteVars.Load((id, text) => "8");
+        Assert.Equal(8L, RemoteVars.Get<long>("x"));
+        Assert.Equal("8", SecurePrefs.GetString("RemoteVars_x"));
+    }
+
+    [Fact]
     public void Reading_or_forcing_an_undeclared_id_logs_and_changes_nothing()
     {
         using var log = new LogCapture();

@@ -59,6 +59,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(2, rig.Ads.Requests.Count(r => r.Placement == "bonus_reward"));
         rig.Ads.Finish(rewarded: true);
         Assert.Equal(210 + 840, AppController.Coins);
+        Assert.Equal("1050", SecurePrefs.DeserializeToDictionary(File.ReadAllBytes(rig.Shell.SavePath))[AppController.PrefCoins]); // saved at once
         Assert.False(gc.buttonDoubleReward.ActiveSelf);
         Assert.All(rig.Ads.Requests, r => Assert.True(r.AnalyticsEvents && r.Level == 3));
 

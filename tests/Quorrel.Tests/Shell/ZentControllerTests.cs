@@ -71,20 +71,6 @@ public sealed class ZentControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_and_the_store_stays_as_it_was()
-    {
-        f.Boot();
-        Directory.CreateDirectory(f.SavePath); // a folder where the file should go
-        SecurePrefs.SetLong("coins", 5);
-        using var log = new LogCapture();
-
-        f.Shell.SaveProgress();
-
-        Assert.True(log.Contains(LogLevel.Error, "Error while saving data: "));
-        Assert.Equal(5, SecurePrefs.GetLong("coins"));
-    }
-
-    [Fact]
     public void Listeners_can_write_last_values_before_the_store_is_serialized()
     {
         f.Boot();
@@ -101,14 +87,6 @@ public sealed class ZentControllerTests : IDisposable
         Assert.False(File.Exists(f.SavePath));
         f.Shell.OnApplicationPause(true);
         Assert.True(File.Exists(f.SavePath));
-    }
-
-    [Fact]
-    public void The_data_folder_first_seen_is_kept_in_the_stored_settings()
-    {
-        f.Boot();
-        Assert.Equal(f.Dir, f.Shell.PersistentDataPath);
-        Assert.Equal(f.Dir, StoredSettings.GetString(ZentController.SettingPersistentDataPath));
     }
 
     [Theory]

@@ -68,6 +68,8 @@ public static partial class GameTexts
         T("reset_progress", "RESET PROGRESS"),
         T("reset_confirm_title", "RESET PROGRESS?"),
         T("reset_confirm_message", "All levels, coins, hammers, hats and upgrades will be lost."),
+        T("quit_confirm_title", "QUIT THE GAME?"),
+        T("quit_confirm_message", "Your progress is saved."),
         T("yes", "YES"),
         T("no", "NO"),
         T("close", "CLOSE"),

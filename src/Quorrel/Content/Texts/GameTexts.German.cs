@@ -62,6 +62,8 @@ public static partial class GameTexts
         T("reset_progress", "FORTSCHRITT LÖSCHEN", 0.9f),
         T("reset_confirm_title", "FORTSCHRITT LÖSCHEN?", 0.9f),
         T("reset_confirm_message", "Alle Level, Münzen, Hämmer, Hüte und Upgrades gehen verloren."),
+        T("quit_confirm_title", "SPIEL BEENDEN?"),
+        T("quit_confirm_message", "Dein Fortschritt ist gespeichert."),
         T("yes", "JA"),
         T("no", "NEIN"),
         T("close", "SCHLIESSEN", 0.9f),

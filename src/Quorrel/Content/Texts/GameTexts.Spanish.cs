@@ -62,6 +62,8 @@ public static partial class GameTexts
         T("reset_progress", "BORRAR PROGRESO"),
         T("reset_confirm_title", "¿BORRAR EL PROGRESO?", 0.9f),
         T("reset_confirm_message", "Se perderán todos los niveles, monedas, martillos, gorros y mejoras."),
+        T("quit_confirm_title", "¿SALIR DEL JUEGO?"),
+        T("quit_confirm_message", "Tu progreso está guardado."),
         T("yes", "SÍ"),
         T("no", "NO"),
         T("close", "CERRAR"),
