@@ -11,8 +11,9 @@ namespace Quorrel.Actors;
 /// decides where the pointer is and whether it is down in the next frame.</summary>
 /// <remarks>
 /// It plays on from level to level: on a result screen it presses continue (never an advert's button),
-/// it declines the free hat and the revive, and on the retry screen it retries. A level that could not
-/// be loaded is left on its failure screen.
+/// or build where the hammer result offers only that; it declines the free hat and the revive, and on the
+/// retry screen it retries. On a screen outside the level (the town) it presses back, which leads to the
+/// next level. A level that could not be loaded is left on its failure screen.
 /// In preparation it taps the middle of the screen. During play, while the player is up and the leash
 /// usable, it picks the nearest grabbable ahead (an enemy that is up, or any other grabbable thing),
 /// takes every candidate within <see cref="GroupRadius"/> of it, presses on the first, sweeps the pointer
@@ -24,6 +25,9 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
 {
     /// <summary>Real seconds between taps while a level waits to start.</summary>
     public const float TapInterval = 0.75f;
+
+    /// <summary>Real seconds between back presses while a screen outside the level is up.</summary>
+    public const float BackInterval = 1f;
 
     /// <summary>Candidates are searched this far ahead of the player along the track, and this far to the side, in metres.</summary>
     public const float EngageDistance = 16f, SideReach = 9f;
@@ -57,8 +61,8 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
     IInputSource? previous;
     GameController? level;
     Vector2 pointer;
-    bool down;
-    float timer, scanTimer, memberTimer;
+    bool down, backNext;
+    float timer, scanTimer, memberTimer, backTimer;
     int member;
     int dragSide = 1;
     bool failed;
@@ -107,6 +111,8 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
     {
         backPressed = false;
         if (previous != null) previous.Poll(out _, out _, out backPressed);
+        backPressed |= backNext;
+        backNext = false;
         pointerPosition = pointer;
         pointerDown = down;
     }
@@ -150,6 +156,13 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
             PressButton(button, dt);
             return;
         }
+        if (gc == null)
+        {
+            // Another screen is up (the town after a build): back leads on to the next level.
+            backTimer += dt;
+            if (backTimer >= BackInterval) { backTimer = 0f; backNext = true; }
+        }
+        else backTimer = 0f;
         var player = gc?.player;
         if (gc == null || !player.IsAlive() || !player.IsActiveAndEnabled)
         {
@@ -206,7 +219,8 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
             return Pressable(gc.panelSkinOfferButtonContinue) ?? Pressable(gc.panelSkinOfferButtonSkip);
         if (Shown(gc.panelResult?.SceneObject)) return Pressable(gc.buttonContinue);
         if (Shown(gc.panelResultBoss?.SceneObject))
-            return Pressable(gc.panelResultBossButtonContinue) ?? Pressable(gc.panelResultBossButtonSkip);
+            return Pressable(gc.panelResultBossButtonContinue) ?? Pressable(gc.panelResultBossButtonSkip)
+                ?? Pressable(gc.panelResultBossButtonBuild);
         if (Shown(gc.panelTryAgain?.SceneObject)) return Pressable(gc.panelTryAgainSkip);
         if (Shown(gc.panelRetry?.SceneObject)) return Pressable(RetryButton(gc)?.SceneObject);
         return null;

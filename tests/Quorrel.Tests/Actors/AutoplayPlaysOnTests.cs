@@ -61,4 +61,24 @@ public sealed class AutoplayPlaysOnTests : IDisposable
         Assert.DoesNotContain(rig.Ads.Requests, r => r.Kind == AdKind.Rewarded);
         rig.Host.RunUntil(() => retried.State == GameState.Started, 300, "the retried level is tapped into play");
     }
+
+    [Fact]
+    public void A_hammer_result_that_offers_only_the_build_leads_through_the_town_to_the_next_level()
+    {
+        rig.WriteLevel(2, GameSceneRig.Design(2));
+        rig.WriteLevel(3, GameSceneRig.Design(3));
+        var gc = rig.Launch(2);
+        gc.AddHammerReward(5); // the first building's cost: the result shows build and nothing else
+        var driver = Autoplay.Enable();
+
+        rig.Host.RunUntil(() => GameController.Instance == null, 4000, "the town opens from the hammer result");
+        Assert.Equal(GameState.Finished, gc.State);
+        var next = NextController(gc, "the next level after the town");
+        rig.Host.Step(3);
+
+        Assert.Equal(3, GameController.CurrentLevel);
+        Assert.False(next.LoadFailed);
+        Assert.DoesNotContain(rig.Ads.Requests, r => r.Kind == AdKind.Rewarded);
+        rig.Host.RunUntil(() => next.State == GameState.Started, 300, "level 3 is tapped into play");
+    }
 }
