@@ -107,6 +107,12 @@ public sealed class LocalizedText : Component
         all.Add(this);
     }
 
+    // A label that never woke is destroyed without its OnDestroy: sweep the list when a scene goes, or every
+    // unloaded scene's hidden panels would stay reachable from here.
+    static LocalizedText() => Scenes.SceneUnloaded += static _ => all.RemoveAll(isDestroyed);
+
+    static readonly Predicate<LocalizedText> isDestroyed = static lt => lt.IsDestroyed;
+
     protected override void Start()
     {
         text ??= GetComponent<Label>();
