@@ -48,6 +48,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
 
     public RenderStats Stats => stats;
 
+    public bool MergesStaticMeshes => true;
+
     /// <summary>Drawable size in pixels, as of the last <see cref="SyncScreenSize"/>.</summary>
     public int ScreenWidth { get; private set; } = Screen.DefaultWidth;
     public int ScreenHeight { get; private set; } = Screen.DefaultHeight;
@@ -253,8 +255,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             var gpu = GetMesh(item.Mesh);
             if (gpu == null) continue;
             // A negative scale mirrors the mesh once more, which flips its winding back.
-            var ls = item.Renderer.Transform.LossyScale;
-            bool mirrored = ls.X * ls.Y * ls.Z < 0f;
+            bool mirrored = item.Mirrored;
             if (mirrored != mirroredFaces)
             {
                 Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
@@ -270,7 +271,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             var s = m.MainTextureScale;
             var o = m.MainTextureOffset;
             program.SetDraw(item.Color.ToVector4(), item.Opacity, m.Unlit ? 1f : 0f, new Vector4(s.X, s.Y, o.X, o.Y));
-            Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+            Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Model));
         }
         if (mirroredFaces) Rlgl.SetCullFace(CullFront);
     }

@@ -14,8 +14,11 @@ internal sealed class RenderQueue
 
     public struct DrawItem
     {
-        public MeshRenderer Renderer;
+        /// <summary>The renderer drawn, or null for a merged static batch.</summary>
+        public MeshRenderer? Renderer;
         public Mesh Mesh;
+        public Matrix4x4 Model;
+        public bool Mirrored;
         public Material Material;
         public Color Color;
         public float Opacity;
@@ -63,6 +66,27 @@ internal sealed class RenderQueue
         int mask = camera.CullingMask;
 
         var renderers = world.Renderers;
+        var statics = world.Statics;
+        statics.Refresh(renderers);
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var b = statics[i];
+            if ((mask & (1 << b.Layer)) == 0 || b.Mesh == null) continue;
+            var local = Vector3.Transform(b.Bounds.Center, WorldToCamera);
+            if (!camera.IsVisible(local, b.Bounds.Extents.Length(), aspect)) continue;
+            var color = b.Color;
+            if (color.A <= 0.002f) continue;
+            var item = new DrawItem { Mesh = b.Mesh, Model = Matrix4x4.Identity, Material = b.Material, Color = color, Opacity = 1f, Depth = local.Z };
+            if (b.Material.Transparent || color.A < 0.999f) Push(ref Transparent, ref TransparentCount, item);
+            else Push(ref Opaque, ref OpaqueCount, item);
+        }
+        var casters = statics.Casters;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            if ((mask & (1 << r.SceneObject.Layer)) != 0) AddShadow(camera, r.WorldBounds, r.Opacity, aspect);
+        }
+
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -77,6 +101,9 @@ internal sealed class RenderQueue
             if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
             if (!camera.IsVisible(local, radius, aspect)) continue;
 
+            var model = r.Transform.LocalToWorldMatrix;
+            var ls = r.Transform.LossyScale;
+            bool mirrored = ls.X * ls.Y * ls.Z < 0f;
             for (int m = 0; m < materials.Length; m++)
             {
                 var material = materials[m];
@@ -85,7 +112,7 @@ internal sealed class RenderQueue
                 float opacity = r.Opacity;
                 float alpha = color.A * opacity;
                 if (alpha <= 0.002f) continue;
-                var item = new DrawItem { Renderer = r, Mesh = mesh, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
+                var item = new DrawItem { Renderer = r, Mesh = mesh, Model = model, Mirrored = mirrored, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
                 if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
                 else Push(ref Opaque, ref OpaqueCount, item);
             }
