@@ -23,7 +23,7 @@ public interface IRenderer
     void DrawDebugLines(Camera? camera);
 
     /// <summary>Whether <see cref="StaticMeshes.Merge"/> merges scenery for this renderer (only worth it where draws cost).</summary>
-    bool MergesStaticMeshes => false;
+    bool MergesMeshes => false;
 
     /// <summary>What the last frame drew (reset by <see cref="RenderAllCameras"/>).</summary>
     RenderStats Stats { get; }

@@ -31,6 +31,9 @@ public sealed class MeshRenderer : Component, IHasAlpha, ISlotted, ITransformLis
     /// <summary>The merged static mesh drawing this renderer, or null when it draws on its own.</summary>
     internal StaticBatch? Batch { get; private set; }
 
+    /// <summary>The group that draws this renderer with its sibling parts, or null.</summary>
+    internal PartsGroup? Group { get; set; }
+
     public Mesh? Mesh
     {
         get => mesh;
@@ -104,7 +107,7 @@ public sealed class MeshRenderer : Component, IHasAlpha, ISlotted, ITransformLis
         b.Owner.Remove(b, this);
         Batch = null;
         Transform.Listener = null;
-        if (relist && IsActiveAndEnabled) RenderWorld.Get().Renderers.Add(this);
+        if (relist && IsActiveAndEnabled && Group == null) RenderWorld.Get().Renderers.Add(this);
     }
 
     void ITransformListener.OnTransformChanged() => LeaveBatch();
@@ -129,7 +132,10 @@ public sealed class MeshRenderer : Component, IHasAlpha, ISlotted, ITransformLis
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Get().Renderers.Add(this);
+    protected internal override void OnEnable()
+    {
+        if (Group == null) RenderWorld.Get().Renderers.Add(this);
+    }
     protected internal override void OnDisable()
     {
         LeaveBatch(relist: false);

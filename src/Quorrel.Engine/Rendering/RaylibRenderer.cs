@@ -26,6 +26,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     readonly List<Camera> targetCameras = new();
     readonly LitProgram plain;
     readonly LitProgram textured;
+    readonly LitProgram grouped;
+    readonly Vector4[] partRows = new Vector4[PartsGroup.MaxParts * 6];
     Texture2D white;
     RenderStats stats;
     bool disposed;
@@ -37,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The raylib renderer needs an open window.");
         plain = new LitProgram(textured: false);
         textured = new LitProgram(textured: true);
+        grouped = new LitProgram(textured: false, parts: true);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         Texture.Disposed += OnTextureDisposed;
@@ -48,7 +51,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
 
     public RenderStats Stats => stats;
 
-    public bool MergesStaticMeshes => true;
+    public bool MergesMeshes => true;
 
     /// <summary>Drawable size in pixels, as of the last <see cref="SyncScreenSize"/>.</summary>
     public int ScreenWidth { get; private set; } = Screen.DefaultWidth;
@@ -244,6 +247,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     {
         plain.SetFrame(camera);
         textured.SetFrame(camera);
+        grouped.SetFrame(camera);
     }
 
     void DrawMeshes(RenderQueue.DrawItem[] items, int count)
@@ -263,7 +267,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             }
             var m = item.Material;
             var program = plain;
-            if (m.MainTexture is { IsDisposed: false } tex)
+            if (item.Group != null)
+            {
+                program = grouped;
+                program.SetParts(partRows.AsSpan(0, item.Group.WriteMatrices(partRows)));
+            }
+            else if (m.MainTexture is { IsDisposed: false } tex)
             {
                 program = textured;
                 program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = GetTexture(tex);
@@ -313,5 +322,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         UnloadFonts();
         plain.Unload(white);
         textured.Unload(white);
+        grouped.Unload(white);
     }
 }

@@ -16,6 +16,8 @@ internal sealed class RenderQueue
     {
         /// <summary>The renderer drawn, or null for a merged static batch.</summary>
         public MeshRenderer? Renderer;
+        /// <summary>The figure drawn in one call, or null.</summary>
+        public PartsGroup? Group;
         public Mesh Mesh;
         public Matrix4x4 Model;
         public bool Mirrored;
@@ -87,35 +89,31 @@ internal sealed class RenderQueue
             if ((mask & (1 << r.SceneObject.Layer)) != 0) AddShadow(camera, r.WorldBounds, r.Opacity, aspect);
         }
 
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < renderers.Count; i++) AddRenderer(renderers[i], mask);
+
+        var groups = world.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
-            var r = renderers[i];
-            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var mesh = r.Mesh;
-            var materials = r.Materials;
-            if (mesh == null || mesh.IsDisposed || mesh.TriangleCount == 0 || materials.Length == 0) continue;
-
-            var bounds = r.WorldBounds;
-            var local = Vector3.Transform(bounds.Center, WorldToCamera);
-            float radius = bounds.Extents.Length();
-            if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
-            if (!camera.IsVisible(local, radius, aspect)) continue;
-
-            var model = r.Transform.LocalToWorldMatrix;
-            var ls = r.Transform.LossyScale;
-            bool mirrored = ls.X * ls.Y * ls.Z < 0f;
-            for (int m = 0; m < materials.Length; m++)
+            var g = groups[i];
+            if (!g.CanDrawAsOne(mask, out var material, out var color, out float opacity, out bool inMask))
             {
-                var material = materials[m];
-                if (material == null) continue;
-                var color = r.ColorFor(material);
-                float opacity = r.Opacity;
-                float alpha = color.A * opacity;
-                if (alpha <= 0.002f) continue;
-                var item = new DrawItem { Renderer = r, Mesh = mesh, Model = model, Mirrored = mirrored, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
-                if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
-                else Push(ref Opaque, ref OpaqueCount, item);
+                var parts = g.Parts;
+                for (int p = 0; p < parts.Length; p++)
+                    if (parts[p].IsActiveAndEnabled) AddRenderer(parts[p], mask);
+                continue;
             }
+            if (!inMask) continue;
+            var partList = g.Parts;
+            for (int p = 0; p < partList.Length; p++)
+                if (partList[p].CastShadows) AddShadow(camera, partList[p].WorldBounds, opacity, aspect);
+            float alpha = color.A * opacity;
+            if (alpha <= 0.002f) continue;
+            var bounds = g.WorldBounds();
+            var local = Vector3.Transform(bounds.Center, WorldToCamera);
+            if (!camera.IsVisible(local, bounds.Extents.Length(), aspect)) continue;
+            var item = new DrawItem { Group = g, Mesh = g.Mesh!, Model = Matrix4x4.Identity, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
+            if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
+            else Push(ref Opaque, ref OpaqueCount, item);
         }
         if (OpaqueCount > 1) Opaque.AsSpan(0, OpaqueCount).Sort(frontToBack);
         if (TransparentCount > 1) Transparent.AsSpan(0, TransparentCount).Sort(backToFront);
@@ -124,6 +122,38 @@ internal sealed class RenderQueue
         Gather(world.Lines, Lines, mask);
         Gather(world.Beams, Beams, mask);
         Gather(world.Labels, Labels, mask);
+    }
+
+    void AddRenderer(MeshRenderer r, int mask)
+    {
+        var camera = Camera!;
+        float aspect = Aspect;
+        if ((mask & (1 << r.SceneObject.Layer)) == 0) return;
+        var mesh = r.Mesh;
+        var materials = r.Materials;
+        if (mesh == null || mesh.IsDisposed || mesh.TriangleCount == 0 || materials.Length == 0) return;
+
+        var bounds = r.WorldBounds;
+        var local = Vector3.Transform(bounds.Center, WorldToCamera);
+        float radius = bounds.Extents.Length();
+        if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
+        if (!camera.IsVisible(local, radius, aspect)) return;
+
+        var model = r.Transform.LocalToWorldMatrix;
+        var ls = r.Transform.LossyScale;
+        bool mirrored = ls.X * ls.Y * ls.Z < 0f;
+        for (int m = 0; m < materials.Length; m++)
+        {
+            var material = materials[m];
+            if (material == null) continue;
+            var color = r.ColorFor(material);
+            float opacity = r.Opacity;
+            float alpha = color.A * opacity;
+            if (alpha <= 0.002f) continue;
+            var item = new DrawItem { Renderer = r, Mesh = mesh, Model = model, Mirrored = mirrored, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
+            if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
+            else Push(ref Opaque, ref OpaqueCount, item);
+        }
     }
 
     void AddShadow(Camera camera, Bounds bounds, float opacity, float aspect)

@@ -11,7 +11,7 @@ namespace Quorrel.Engine.Rendering;
 /// <remarks>Only opaque single-material renderers outside bodies and skeletons are merged. A merged
 /// renderer that moves, is disabled or changes its mesh, materials or overrides leaves its batch at
 /// once (the batch is rebuilt without it before the next draw) and is drawn on its own from then on.
-/// Renderers that draw nothing (<see cref="IRenderer.MergesStaticMeshes"/> false) skip all of it.</remarks>
+/// Renderers that draw nothing (<see cref="IRenderer.MergesMeshes"/> false) skip all of it.</remarks>
 public static class StaticMeshes
 {
     /// <summary>Length along z of the stretch one batch covers.</summary>
@@ -21,7 +21,7 @@ public static class StaticMeshes
     /// after that frame's updates have put the pieces in place.</summary>
     public static void Merge(Transform root)
     {
-        if (!Graphics.Renderer.MergesStaticMeshes) return;
+        if (!Graphics.Renderer.MergesMeshes) return;
         RenderWorld.Get().Statics.Request(root);
     }
 }

@@ -15,7 +15,7 @@ public sealed class StaticMeshesTests : IDisposable
 
     public StaticMeshesTests()
     {
-        Graphics.Renderer = new NullRenderer { MergesStaticMeshes = true };
+        Graphics.Renderer = new NullRenderer { MergesMeshes = true };
         cam = new SceneObject("Camera").AddComponent<Camera>();
     }
 
@@ -121,5 +121,48 @@ public sealed class StaticMeshesTests : IDisposable
         Box("B", new Vector3(0, 0, 6));
         StaticMeshes.Merge(root.Transform);
         Assert.Equal(["A", "B"], Drawn(Build()));
+    }
+
+    [Fact]
+    public void A_figure_draws_in_one_call_with_each_part_where_it_stands_until_a_part_looks_different()
+    {
+        var figure = new SceneObject("Figure");
+        var parts = new[] { Box("Hips", new Vector3(0, 1, 5), figure.Transform), Box("Arm", new Vector3(1, 1.5f, 5), figure.Transform), Box("Head", new Vector3(0, 2, 5), figure.Transform) };
+        parts[1].Transform.LocalRotation = MathX.Euler(0f, 0f, 40f);
+        parts[2].Transform.LocalScale = new Vector3(0.5f, 0.7f, 0.5f);
+        var group = PartsGroup.Attach(figure, parts, "test figure");
+        Assert.NotNull(group);
+
+        var q = Build();
+        Assert.Equal(1, q.OpaqueCount);
+        var item = q.Opaque[0];
+        Assert.Same(group, item.Group);
+        Assert.Equal(3, q.ShadowCount);
+
+        // What the shader computes from the rows lands every merged vertex on its part's world position.
+        var rows = new Vector4[PartsGroup.MaxParts * 6];
+        group!.WriteMatrices(rows);
+        var mesh = item.Mesh;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            int k = (int)mesh.UV2![v].X;
+            var p = new Vector4(mesh.Vertices[v], 1f);
+            var placed = new Vector3(Vector4.Dot(rows[k * 6], p), Vector4.Dot(rows[k * 6 + 1], p), Vector4.Dot(rows[k * 6 + 2], p));
+            Assert.True(Vector3.Distance(placed, Vector3.Transform(mesh.Vertices[v], parts[k].Transform.LocalToWorldMatrix)) < 1e-4f);
+        }
+
+        parts[1].Transform.Position += Vector3.UnitX; // moving is what parts do
+        Assert.Equal(1, Build().OpaqueCount);
+
+        var flash = new MaterialPropertyBlock();
+        flash.SetColor(MaterialPropertyBlock.ColorProperty, Color.White);
+        parts[2].SetPropertyBlock(flash);
+        Assert.Equal(["Arm", "Head", "Hips"], Drawn(Build()));
+
+        parts[2].SetPropertyBlock(null);
+        parts[0].Enabled = false;
+        Assert.Equal(["Arm", "Head"], Drawn(Build()));
+        parts[0].Enabled = true;
+        Assert.Equal(["batch"], Drawn(Build()));
     }
 }
