@@ -87,21 +87,10 @@ public sealed class PartsGroup : Component, ISlotted
         for (int p = 0; p < meshes.Length; p++)
         {
             var m = meshes[p];
-            var n = m.Normals;
-            var uv = m.UV;
-            var c = m.Colors;
-            for (int k = 0; k < m.VertexCount; k++)
-            {
-                positions[v0 + k] = m.Vertices[k];
-                normals[v0 + k] = k < n.Length ? n[k] : Vector3.UnitY;
-                uvs[v0 + k] = k < uv.Length ? uv[k] : Vector2.Zero;
-                index[v0 + k] = new Vector2(p, 0f);
-                if (colors != null) colors[v0 + k] = c != null && k < c.Length ? c[k] : new Color32(255, 255, 255);
-            }
-            var src = m.Triangles;
-            for (int k = 0; k < src.Length; k++) tris[i0 + k] = (ushort)(v0 + src[k]);
+            StaticBatch.CopyInto(m, Matrix4x4.Identity, Matrix4x4.Identity, false, v0, i0, positions, normals, uvs, colors, tris);
+            index.AsSpan(v0, m.VertexCount).Fill(new Vector2(p, 0f));
             v0 += m.VertexCount;
-            i0 += src.Length;
+            i0 += m.Triangles.Length;
         }
         var merged = new Mesh(MergedName(meshes));
         merged.SetData(positions, normals, uvs, tris, colors);

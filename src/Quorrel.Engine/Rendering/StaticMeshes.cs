@@ -70,36 +70,44 @@ internal sealed class StaticBatch(StaticBatches owner, Material material, Color?
             // The shader's normal matrix: the inverse transpose of the model matrix, applied unnormalised
             // so the interpolated normals match a separate draw exactly.
             var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-            var src = mesh.Vertices;
-            var n = mesh.Normals;
-            var uv = mesh.UV;
-            var c = mesh.Colors;
-            for (int k = 0; k < src.Length; k++)
-            {
-                positions[v0 + k] = Vector3.Transform(src[k], model);
-                normals[v0 + k] = Vector3.TransformNormal(k < n.Length ? n[k] : Vector3.UnitY, normalMatrix);
-                uvs[v0 + k] = k < uv.Length ? uv[k] : Vector2.Zero;
-                if (colors != null) colors[v0 + k] = c != null && k < c.Length ? c[k] : new Color32(255, 255, 255);
-            }
-            var tris = mesh.Triangles;
             // A mirroring transform turns the winding over; the merged mesh carries no transform, so flip it here.
             var s = r.Transform.LossyScale;
-            bool mirrored = s.X * s.Y * s.Z < 0f;
-            for (int k = 0; k + 2 < tris.Length; k += 3)
-            {
-                indices[i0 + k] = (ushort)(v0 + tris[k]);
-                indices[i0 + k + 1] = (ushort)(v0 + (mirrored ? tris[k + 2] : tris[k + 1]));
-                indices[i0 + k + 2] = (ushort)(v0 + (mirrored ? tris[k + 1] : tris[k + 2]));
-            }
+            CopyInto(mesh, model, normalMatrix, s.X * s.Y * s.Z < 0f, v0, i0, positions, normals, uvs, colors, indices);
             bounds = Bounds.FromMinMax(Vector3.Min(bounds.Min, r.WorldBounds.Min), Vector3.Max(bounds.Max, r.WorldBounds.Max));
-            v0 += src.Length;
-            i0 += tris.Length;
+            v0 += mesh.VertexCount;
+            i0 += mesh.Triangles.Length;
         }
         Mesh?.Dispose();
         Mesh = new Mesh("Static " + Material.Name);
         Mesh.SetData(positions, normals, uvs, indices, colors);
         Bounds = bounds;
         VertexCount = vertexCount;
+    }
+
+    /// <summary>Copies one mesh into merged arrays at vertex <paramref name="v0"/> and index <paramref name="i0"/>:
+    /// positions through <paramref name="model"/>, normals through <paramref name="normalMatrix"/> (left unnormalised,
+    /// as the shader's normal matrix leaves them), triangles flipped when <paramref name="flip"/>.</summary>
+    internal static void CopyInto(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool flip, int v0, int i0,
+        Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color32[]? colors, ushort[] indices)
+    {
+        var src = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.UV;
+        var c = mesh.Colors;
+        for (int k = 0; k < src.Length; k++)
+        {
+            positions[v0 + k] = Vector3.Transform(src[k], model);
+            normals[v0 + k] = Vector3.TransformNormal(k < n.Length ? n[k] : Vector3.UnitY, normalMatrix);
+            uvs[v0 + k] = k < uv.Length ? uv[k] : Vector2.Zero;
+            if (colors != null) colors[v0 + k] = c != null && k < c.Length ? c[k] : new Color32(255, 255, 255);
+        }
+        var tris = mesh.Triangles;
+        for (int k = 0; k + 2 < tris.Length; k += 3)
+        {
+            indices[i0 + k] = (ushort)(v0 + tris[k]);
+            indices[i0 + k + 1] = (ushort)(v0 + (flip ? tris[k + 2] : tris[k + 1]));
+            indices[i0 + k + 2] = (ushort)(v0 + (flip ? tris[k + 1] : tris[k + 2]));
+        }
     }
 }
 
