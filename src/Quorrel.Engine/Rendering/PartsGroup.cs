@@ -6,8 +6,8 @@ namespace Quorrel.Engine.Rendering;
 /// <summary>Draws the rigid parts of one figure (each part a <see cref="MeshRenderer"/> on its own
 /// moving object) in one call: a mesh of all parts with the part index in the second texture channel,
 /// and each part's world matrix handed to the shader.</summary>
-/// <remarks>While every part is enabled, shows its own mesh and shares one untextured material, colour,
-/// opacity and camera layer, the group draws them; in any frame where they differ the parts draw one by
+/// <remarks>While every part is enabled, shows its own mesh and shares one untextured opaque material,
+/// colour, opacity and camera layer, the group draws them; in any frame where they differ the parts draw one by
 /// one as before. Only renderers that draw (<see cref="IRenderer.MergesMeshes"/>) get groups.</remarks>
 public sealed class PartsGroup : Component, ISlotted
 {
@@ -106,8 +106,10 @@ public sealed class PartsGroup : Component, ISlotted
         color = default;
         opacity = first.Opacity;
         inMask = (mask & (1 << first.SceneObject.Layer)) != 0;
-        if (material == null || material.MainTexture != null || Mesh == null || Mesh.IsDisposed) return false;
+        if (material == null || material.MainTexture != null || material.Transparent || Mesh == null || Mesh.IsDisposed) return false;
         color = first.ColorFor(material);
+        // See-through parts are sorted one by one, back to front.
+        if (color.A * opacity < 0.999f) return false;
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i];

@@ -106,14 +106,10 @@ internal sealed class RenderQueue
             var partList = g.Parts;
             for (int p = 0; p < partList.Length; p++)
                 if (partList[p].CastShadows) AddShadow(camera, partList[p].WorldBounds, opacity, aspect);
-            float alpha = color.A * opacity;
-            if (alpha <= 0.002f) continue;
             var bounds = g.WorldBounds();
             var local = Vector3.Transform(bounds.Center, WorldToCamera);
             if (!camera.IsVisible(local, bounds.Extents.Length(), aspect)) continue;
-            var item = new DrawItem { Group = g, Mesh = g.Mesh!, Model = Matrix4x4.Identity, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
-            if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
-            else Push(ref Opaque, ref OpaqueCount, item);
+            Push(ref Opaque, ref OpaqueCount, new DrawItem { Group = g, Mesh = g.Mesh!, Model = Matrix4x4.Identity, Material = material, Color = color, Opacity = opacity, Depth = local.Z });
         }
         if (OpaqueCount > 1) Opaque.AsSpan(0, OpaqueCount).Sort(frontToBack);
         if (TransparentCount > 1) Transparent.AsSpan(0, TransparentCount).Sort(backToFront);

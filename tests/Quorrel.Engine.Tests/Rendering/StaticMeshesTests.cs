@@ -164,5 +164,10 @@ public sealed class StaticMeshesTests : IDisposable
         Assert.Equal(["Arm", "Head"], Drawn(Build()));
         parts[0].Enabled = true;
         Assert.Equal(["batch"], Drawn(Build()));
+
+        foreach (var p in parts) p.Alpha = 0.5f; // fading parts sort one by one
+        var fading = Build();
+        Assert.Equal(0, fading.OpaqueCount);
+        Assert.Equal(3, fading.TransparentCount);
     }
 }
