@@ -19,12 +19,25 @@ internal sealed class RenderQueue
         /// <summary>The figure drawn in one call, or null.</summary>
         public PartsGroup? Group;
         public Mesh Mesh;
-        public Matrix4x4 Model;
-        public bool Mirrored;
         public Material Material;
         public Color Color;
         public float Opacity;
         public float Depth;
+
+        /// <summary>The model matrix (merged meshes are in world space already). Read when drawing, so the
+        /// queue that only counts stays small to sort.</summary>
+        public readonly Matrix4x4 Model => Renderer?.Transform.LocalToWorldMatrix ?? Matrix4x4.Identity;
+
+        /// <summary>A negative scale mirrors the mesh once more, which flips its winding back.</summary>
+        public readonly bool Mirrored
+        {
+            get
+            {
+                if (Renderer == null) return false;
+                var s = Renderer.Transform.LossyScale;
+                return s.X * s.Y * s.Z < 0f;
+            }
+        }
     }
 
     public struct ShadowItem
@@ -78,7 +91,7 @@ internal sealed class RenderQueue
             if (!camera.IsVisible(local, b.Bounds.Extents.Length(), aspect)) continue;
             var color = b.Color;
             if (color.A <= 0.002f) continue;
-            var item = new DrawItem { Mesh = b.Mesh, Model = Matrix4x4.Identity, Material = b.Material, Color = color, Opacity = 1f, Depth = local.Z };
+            var item = new DrawItem { Mesh = b.Mesh, Material = b.Material, Color = color, Opacity = 1f, Depth = local.Z };
             if (b.Material.Transparent || color.A < 0.999f) Push(ref Transparent, ref TransparentCount, item);
             else Push(ref Opaque, ref OpaqueCount, item);
         }
@@ -109,7 +122,7 @@ internal sealed class RenderQueue
             var bounds = g.WorldBounds();
             var local = Vector3.Transform(bounds.Center, WorldToCamera);
             if (!camera.IsVisible(local, bounds.Extents.Length(), aspect)) continue;
-            Push(ref Opaque, ref OpaqueCount, new DrawItem { Group = g, Mesh = g.Mesh!, Model = Matrix4x4.Identity, Material = material, Color = color, Opacity = opacity, Depth = local.Z });
+            Push(ref Opaque, ref OpaqueCount, new DrawItem { Group = g, Mesh = g.Mesh!, Material = material, Color = color, Opacity = opacity, Depth = local.Z });
         }
         if (OpaqueCount > 1) Opaque.AsSpan(0, OpaqueCount).Sort(frontToBack);
         if (TransparentCount > 1) Transparent.AsSpan(0, TransparentCount).Sort(backToFront);
@@ -135,9 +148,6 @@ internal sealed class RenderQueue
         if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
         if (!camera.IsVisible(local, radius, aspect)) return;
 
-        var model = r.Transform.LocalToWorldMatrix;
-        var ls = r.Transform.LossyScale;
-        bool mirrored = ls.X * ls.Y * ls.Z < 0f;
         for (int m = 0; m < materials.Length; m++)
         {
             var material = materials[m];
@@ -146,7 +156,7 @@ internal sealed class RenderQueue
             float opacity = r.Opacity;
             float alpha = color.A * opacity;
             if (alpha <= 0.002f) continue;
-            var item = new DrawItem { Renderer = r, Mesh = mesh, Model = model, Mirrored = mirrored, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
+            var item = new DrawItem { Renderer = r, Mesh = mesh, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
             if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
             else Push(ref Opaque, ref OpaqueCount, item);
         }
