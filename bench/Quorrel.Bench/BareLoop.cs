@@ -59,7 +59,7 @@ public static unsafe class BareLoop
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Quorrel bare raylib");
         Raylib.SetTargetFPS(0);
-        var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(textured: false));
+        var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(parts: false), LitShader.Fragment(textured: false));
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         int locTint = Raylib.GetShaderLocation(shader, "tint"), locOpacity = Raylib.GetShaderLocation(shader, "opacity");

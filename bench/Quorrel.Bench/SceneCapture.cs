@@ -156,8 +156,7 @@ public sealed class SceneCapture
                     index[it.Mesh] = m;
                     c.Meshes.Add(new MeshData(it.Mesh.Vertices.ToArray(), it.Mesh.Normals.ToArray(), it.Mesh.Colors?.ToArray(), it.Mesh.Triangles.ToArray()));
                 }
-                var ls = it.Renderer.Transform.LossyScale;
-                c.Items.Add(new Item(m, it.Renderer.Transform.LocalToWorldMatrix, it.Color.ToVector4(), it.Opacity, transparent, ls.X * ls.Y * ls.Z < 0f));
+                c.Items.Add(new Item(m, it.Model, it.Color.ToVector4(), it.Opacity, transparent, it.Mirrored));
             }
         }
         Add(queue.Opaque, queue.OpaqueCount, false);

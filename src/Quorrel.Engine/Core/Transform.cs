@@ -21,6 +21,9 @@ public sealed class Transform
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     uint version;
 
+    /// <summary>Told the first time the world pose may change after it was last read (merged static meshes watch it).</summary>
+    internal ITransformListener? Listener;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     // Leaves unit quaternions untouched so stored rotations come back bit for bit.
@@ -244,6 +247,7 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        Listener?.OnTransformChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
@@ -270,4 +274,11 @@ public sealed class Transform
     }
 
     public override string ToString() => $"Transform({SceneObject.Name})";
+}
+
+/// <summary>Receives <see cref="Transform"/> changes; a clean transform's descendants are clean too, so a
+/// listener on a transform that was read hears of every later move of it or of a parent.</summary>
+internal interface ITransformListener
+{
+    void OnTransformChanged();
 }

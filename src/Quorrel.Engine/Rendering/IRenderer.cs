@@ -22,6 +22,9 @@ public interface IRenderer
     /// <summary>Draws <see cref="DebugDraw"/>'s lines as seen by <paramref name="camera"/>, then clears them.</summary>
     void DrawDebugLines(Camera? camera);
 
+    /// <summary>Whether <see cref="StaticMeshes.Merge"/> merges scenery for this renderer (only worth it where draws cost).</summary>
+    bool MergesMeshes => false;
+
     /// <summary>What the last frame drew (reset by <see cref="RenderAllCameras"/>).</summary>
     RenderStats Stats { get; }
 

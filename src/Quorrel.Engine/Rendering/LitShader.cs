@@ -7,8 +7,13 @@ namespace Quorrel.Engine.Rendering;
 /// matNormal; batched draws (effects) use the same program with an identity model matrix.</remarks>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
+    /// <summary>The vertex shader; <paramref name="parts"/> places each vertex by its part's matrices
+    /// (part index in the second texture channel, rows in "parts", six per part) instead of matModel.</summary>
+    public static string Vertex(bool parts) => parts
+        ? "#version 330\n#define PARTS\n#define MAX_PART_ROWS " + (PartsGroup.MaxParts * 6) + "\n" + VertexBody
+        : "#version 330\n" + VertexBody;
+
+    const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -17,17 +22,29 @@ internal static class LitShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        #ifdef PARTS
+        in vec2 vertexTexCoord2;
+        uniform vec4 parts[MAX_PART_ROWS];
+        #endif
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragWorld;
         void main()
         {
+        #ifdef PARTS
+            int k = int(vertexTexCoord2.x + 0.5) * 6;
+            vec4 p = vec4(vertexPosition, 1.0);
+            fragWorld = vec3(dot(parts[k], p), dot(parts[k + 1], p), dot(parts[k + 2], p));
+            fragNormal = vec3(dot(parts[k + 3].xyz, vertexNormal), dot(parts[k + 4].xyz, vertexNormal), dot(parts[k + 5].xyz, vertexNormal));
+            gl_Position = mvp * vec4(fragWorld, 1.0);
+        #else
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

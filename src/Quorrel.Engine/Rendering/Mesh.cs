@@ -32,6 +32,9 @@ public sealed class Mesh : IDisposable
     /// <summary>Per-vertex colours multiplied into the material colour; null = white.</summary>
     public Color32[]? Colors { get => colors; set { colors = value; Apply(); } }
 
+    /// <summary>A second texture channel (null = none); merged figures keep the part index in x.</summary>
+    public Vector2[]? UV2 { get; set { field = value; Apply(); } }
+
     /// <summary>Three indices per triangle.</summary>
     public ushort[] Triangles { get => triangles; set { triangles = value ?? []; Apply(); } }
 

@@ -20,6 +20,9 @@ public sealed class NullRenderer : IRenderer, IRenderer2D
 
     public RenderStats Stats => stats;
 
+    /// <summary>Off by default: nothing is drawn, so merging would only cost time (tests turn it on).</summary>
+    public bool MergesMeshes { get; set; }
+
     public int ScreenWidth => Screen.Width;
     public int ScreenHeight => Screen.Height;
 

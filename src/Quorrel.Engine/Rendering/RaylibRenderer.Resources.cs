@@ -63,6 +63,12 @@ public sealed unsafe partial class RaylibRenderer
         var uv = mesh.UV;
         for (int i = 0; i < src.Length; i++) uvs[i] = i < uv.Length ? uv[i] : Vector2.Zero;
         mesh.Triangles.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        if (mesh.UV2 is { } uv2)
+        {
+            m.AllocTexCoords2();
+            var dst2 = m.TexCoords2As<Vector2>();
+            for (int i = 0; i < src.Length; i++) dst2[i] = i < uv2.Length ? uv2[i] : Vector2.Zero;
+        }
         if (mesh.Colors is { } colors)
         {
             m.AllocColors();

@@ -13,14 +13,14 @@ public sealed unsafe partial class RaylibRenderer
         public readonly Shader Shader;
         public Raylib_cs.Material Material;
         readonly int tint, opacity, unlit, uv, model;
-        readonly int lightDir, lightColor, ambient, camPos, camForward, fogColor, fogParams;
+        readonly int lightDir, lightColor, ambient, camPos, camForward, fogColor, fogParams, parts;
         Vector4 lastTint, lastUv;
         float lastOpacity, lastUnlit;
         bool known;
 
-        public LitProgram(bool textured)
+        public LitProgram(bool textured, bool parts = false)
         {
-            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(textured));
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex(parts), LitShader.Fragment(textured));
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader failed to compile.");
             tint = Raylib.GetShaderLocation(Shader, "tint");
             opacity = Raylib.GetShaderLocation(Shader, "opacity");
@@ -34,6 +34,7 @@ public sealed unsafe partial class RaylibRenderer
             camForward = Raylib.GetShaderLocation(Shader, "camForward");
             fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            this.parts = parts ? Raylib.GetShaderLocation(Shader, "parts") : -1;
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -63,6 +64,12 @@ public sealed unsafe partial class RaylibRenderer
             if (!known || unlitValue != lastUnlit) { Raylib.SetShaderValue(Shader, unlit, unlitValue, ShaderUniformDataType.Float); lastUnlit = unlitValue; }
             if (!known || uvValue != lastUv) { Raylib.SetShaderValue(Shader, uv, uvValue, ShaderUniformDataType.Vec4); lastUv = uvValue; }
             known = true;
+        }
+
+        /// <summary>Uploads the rows of a figure's part matrices.</summary>
+        public void SetParts(ReadOnlySpan<Vector4> rows)
+        {
+            fixed (Vector4* p = rows) Raylib.SetShaderValueV(Shader, parts, p, ShaderUniformDataType.Vec4, rows.Length);
         }
 
         /// <summary>Batched draws carry world positions, so the model matrix is the identity for them.</summary>

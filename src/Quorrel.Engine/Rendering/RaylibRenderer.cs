@@ -26,6 +26,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     readonly List<Camera> targetCameras = new();
     readonly LitProgram plain;
     readonly LitProgram textured;
+    readonly LitProgram grouped;
+    readonly Vector4[] partRows = new Vector4[PartsGroup.MaxParts * 6];
     Texture2D white;
     RenderStats stats;
     bool disposed;
@@ -37,6 +39,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The raylib renderer needs an open window.");
         plain = new LitProgram(textured: false);
         textured = new LitProgram(textured: true);
+        grouped = new LitProgram(textured: false, parts: true);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         Texture.Disposed += OnTextureDisposed;
@@ -47,6 +50,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     }
 
     public RenderStats Stats => stats;
+
+    public bool MergesMeshes => true;
 
     /// <summary>Drawable size in pixels, as of the last <see cref="SyncScreenSize"/>.</summary>
     public int ScreenWidth { get; private set; } = Screen.DefaultWidth;
@@ -242,6 +247,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
     {
         plain.SetFrame(camera);
         textured.SetFrame(camera);
+        grouped.SetFrame(camera);
     }
 
     void DrawMeshes(RenderQueue.DrawItem[] items, int count)
@@ -253,8 +259,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             var gpu = GetMesh(item.Mesh);
             if (gpu == null) continue;
             // A negative scale mirrors the mesh once more, which flips its winding back.
-            var ls = item.Renderer.Transform.LossyScale;
-            bool mirrored = ls.X * ls.Y * ls.Z < 0f;
+            bool mirrored = item.Mirrored;
             if (mirrored != mirroredFaces)
             {
                 Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
@@ -262,7 +267,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             }
             var m = item.Material;
             var program = plain;
-            if (m.MainTexture is { IsDisposed: false } tex)
+            if (item.Group != null)
+            {
+                program = grouped;
+                program.SetParts(partRows.AsSpan(0, item.Group.WriteMatrices(partRows)));
+            }
+            else if (m.MainTexture is { IsDisposed: false } tex)
             {
                 program = textured;
                 program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = GetTexture(tex);
@@ -270,7 +280,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
             var s = m.MainTextureScale;
             var o = m.MainTextureOffset;
             program.SetDraw(item.Color.ToVector4(), item.Opacity, m.Unlit ? 1f : 0f, new Vector4(s.X, s.Y, o.X, o.Y));
-            Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+            Raylib.DrawMesh(gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Model));
         }
         if (mirroredFaces) Rlgl.SetCullFace(CullFront);
     }
@@ -312,5 +322,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         UnloadFonts();
         plain.Unload(white);
         textured.Unload(white);
+        grouped.Unload(white);
     }
 }

@@ -14,12 +14,30 @@ internal sealed class RenderQueue
 
     public struct DrawItem
     {
-        public MeshRenderer Renderer;
+        /// <summary>The renderer drawn, or null for a merged static batch.</summary>
+        public MeshRenderer? Renderer;
+        /// <summary>The figure drawn in one call, or null.</summary>
+        public PartsGroup? Group;
         public Mesh Mesh;
         public Material Material;
         public Color Color;
         public float Opacity;
         public float Depth;
+
+        /// <summary>The model matrix (merged meshes are in world space already). Read when drawing, so the
+        /// queue that only counts stays small to sort.</summary>
+        public readonly Matrix4x4 Model => Renderer?.Transform.LocalToWorldMatrix ?? Matrix4x4.Identity;
+
+        /// <summary>A negative scale mirrors the mesh once more, which flips its winding back.</summary>
+        public readonly bool Mirrored
+        {
+            get
+            {
+                if (Renderer == null) return false;
+                var s = Renderer.Transform.LossyScale;
+                return s.X * s.Y * s.Z < 0f;
+            }
+        }
     }
 
     public struct ShadowItem
@@ -63,32 +81,48 @@ internal sealed class RenderQueue
         int mask = camera.CullingMask;
 
         var renderers = world.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var statics = world.Statics;
+        statics.Refresh(renderers);
+        for (int i = 0; i < statics.Count; i++)
         {
-            var r = renderers[i];
-            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            var mesh = r.Mesh;
-            var materials = r.Materials;
-            if (mesh == null || mesh.IsDisposed || mesh.TriangleCount == 0 || materials.Length == 0) continue;
+            var b = statics[i];
+            if ((mask & (1 << b.Layer)) == 0 || b.Mesh == null) continue;
+            var local = Vector3.Transform(b.Bounds.Center, WorldToCamera);
+            if (!camera.IsVisible(local, b.Bounds.Extents.Length(), aspect)) continue;
+            var color = b.Color;
+            if (color.A <= 0.002f) continue;
+            var item = new DrawItem { Mesh = b.Mesh, Material = b.Material, Color = color, Opacity = 1f, Depth = local.Z };
+            if (b.Material.Transparent || color.A < 0.999f) Push(ref Transparent, ref TransparentCount, item);
+            else Push(ref Opaque, ref OpaqueCount, item);
+        }
+        var casters = statics.Casters;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
+            if ((mask & (1 << r.SceneObject.Layer)) != 0) AddShadow(camera, r.WorldBounds, r.Opacity, aspect);
+        }
 
-            var bounds = r.WorldBounds;
-            var local = Vector3.Transform(bounds.Center, WorldToCamera);
-            float radius = bounds.Extents.Length();
-            if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
-            if (!camera.IsVisible(local, radius, aspect)) continue;
+        for (int i = 0; i < renderers.Count; i++) AddRenderer(renderers[i], mask);
 
-            for (int m = 0; m < materials.Length; m++)
+        var groups = world.Groups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.CanDrawAsOne(mask, out var material, out var color, out float opacity, out bool inMask))
             {
-                var material = materials[m];
-                if (material == null) continue;
-                var color = r.ColorFor(material);
-                float opacity = r.Opacity;
-                float alpha = color.A * opacity;
-                if (alpha <= 0.002f) continue;
-                var item = new DrawItem { Renderer = r, Mesh = mesh, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
-                if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
-                else Push(ref Opaque, ref OpaqueCount, item);
+                var parts = g.Parts;
+                for (int p = 0; p < parts.Length; p++)
+                    if (parts[p].IsActiveAndEnabled) AddRenderer(parts[p], mask);
+                continue;
             }
+            if (!inMask) continue;
+            var partList = g.Parts;
+            for (int p = 0; p < partList.Length; p++)
+                if (partList[p].CastShadows) AddShadow(camera, partList[p].WorldBounds, opacity, aspect);
+            var bounds = g.WorldBounds();
+            var local = Vector3.Transform(bounds.Center, WorldToCamera);
+            if (!camera.IsVisible(local, bounds.Extents.Length(), aspect)) continue;
+            Push(ref Opaque, ref OpaqueCount, new DrawItem { Group = g, Mesh = g.Mesh!, Material = material, Color = color, Opacity = opacity, Depth = local.Z });
         }
         if (OpaqueCount > 1) Opaque.AsSpan(0, OpaqueCount).Sort(frontToBack);
         if (TransparentCount > 1) Transparent.AsSpan(0, TransparentCount).Sort(backToFront);
@@ -97,6 +131,35 @@ internal sealed class RenderQueue
         Gather(world.Lines, Lines, mask);
         Gather(world.Beams, Beams, mask);
         Gather(world.Labels, Labels, mask);
+    }
+
+    void AddRenderer(MeshRenderer r, int mask)
+    {
+        var camera = Camera!;
+        float aspect = Aspect;
+        if ((mask & (1 << r.SceneObject.Layer)) == 0) return;
+        var mesh = r.Mesh;
+        var materials = r.Materials;
+        if (mesh == null || mesh.IsDisposed || mesh.TriangleCount == 0 || materials.Length == 0) return;
+
+        var bounds = r.WorldBounds;
+        var local = Vector3.Transform(bounds.Center, WorldToCamera);
+        float radius = bounds.Extents.Length();
+        if (r.CastShadows) AddShadow(camera, bounds, r.Opacity, aspect);
+        if (!camera.IsVisible(local, radius, aspect)) return;
+
+        for (int m = 0; m < materials.Length; m++)
+        {
+            var material = materials[m];
+            if (material == null) continue;
+            var color = r.ColorFor(material);
+            float opacity = r.Opacity;
+            float alpha = color.A * opacity;
+            if (alpha <= 0.002f) continue;
+            var item = new DrawItem { Renderer = r, Mesh = mesh, Material = material, Color = color, Opacity = opacity, Depth = local.Z };
+            if (material.Transparent || alpha < 0.999f) Push(ref Transparent, ref TransparentCount, item);
+            else Push(ref Opaque, ref OpaqueCount, item);
+        }
     }
 
     void AddShadow(Camera camera, Bounds bounds, float opacity, float aspect)

@@ -20,6 +20,8 @@ internal sealed class RenderWorld : EngineSystem
     public readonly SlotList<LineRenderer> Lines = new();
     public readonly SlotList<Beam> Beams = new();
     public readonly SlotList<TextMesh3D> Labels = new();
+    public readonly StaticBatches Statics = new();
+    public readonly SlotList<PartsGroup> Groups = new();
 
     public int ScreenWidth = Screen.DefaultWidth;
     public int ScreenHeight = Screen.DefaultHeight;

@@ -106,6 +106,7 @@ public sealed partial class GameController
         SetPlayerGravity(true);
         if (player.IsAlive()) player.EquipHat(SkinController.GetEquippedId());
         if (enableSausages || enableAstro) SwapCharacterSet();
+        StaticMeshes.Merge(stage.Transform);
     }
 
     /// <summary>Reads the current level's stage file into the stage; returns why it failed, or null.</summary>

@@ -40,8 +40,8 @@ public sealed class NullRendererTests : IDisposable
         queue.Build(cam, cam.Aspect);
 
         Assert.Equal(1, queue.OpaqueCount);
-        Assert.Equal("Opaque", queue.Opaque[0].Renderer.Name);
-        Assert.Equal(["Far glass", "Faded", "Near glass"], queue.Transparent.Take(queue.TransparentCount).Select(d => d.Renderer.Name));
+        Assert.Equal("Opaque", queue.Opaque[0].Renderer!.Name);
+        Assert.Equal(["Far glass", "Faded", "Near glass"], queue.Transparent.Take(queue.TransparentCount).Select(d => d.Renderer!.Name));
     }
 
     [Fact]
@@ -56,6 +56,6 @@ public sealed class NullRendererTests : IDisposable
         var queue = new RenderQueue();
         queue.Build(cam, cam.Aspect);
 
-        Assert.Equal(["Near", "Middle", "Far"], queue.Opaque.Take(queue.OpaqueCount).Select(d => d.Renderer.Name));
+        Assert.Equal(["Near", "Middle", "Far"], queue.Opaque.Take(queue.OpaqueCount).Select(d => d.Renderer!.Name));
     }
 }

@@ -1,3 +1,4 @@
+using Quorrel.Engine.Rendering;
 using Quorrel.Level;
 using Quorrel.Testing;
 
@@ -26,5 +27,53 @@ public sealed class SteadyFrameTests : IDisposable
 
         Assert.Equal(GameState.Preparation, gc.State);
         Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Steps a frame and gathers what the cameras draw, as the window does.</summary>
+    void Frames(IRenderer renderer, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            rig.Host.Step();
+            renderer.RenderAllCameras();
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(19)]
+    public void Merged_scenery_and_figures_draw_in_fewer_calls_with_the_same_shadows_and_no_steady_allocation(long level)
+    {
+        var plain = new NullRenderer();
+        var merging = new NullRenderer { MergesMeshes = true };
+        try
+        {
+            // The same seed lays the same trees out in both runs.
+            Graphics.Renderer = plain;
+            Quorrel.Engine.Core.Rng.Seed(5);
+            rig.BootAutoplay(level);
+            Quorrel.Actors.Autoplay.Disable();
+            rig.WaitForLevel();
+            Frames(plain, 300);
+            var separate = plain.Stats;
+
+            Graphics.Renderer = merging;
+            Quorrel.Engine.Core.Rng.Seed(5);
+            rig.BootAutoplay(level);
+            Quorrel.Actors.Autoplay.Disable();
+            var gc = rig.WaitForLevel();
+            Frames(merging, 300);
+            var merged = merging.Stats;
+
+            Assert.True(merged.OpaqueDraws * 2 < separate.OpaqueDraws, $"{merged.OpaqueDraws} merged draws vs {separate.OpaqueDraws}");
+            Assert.Equal(separate.Shadows, merged.Shadows);
+            Assert.Equal(separate.TransparentDraws, merged.TransparentDraws);
+
+            Frames(merging, 300);
+            long bytes = Allocations.SteadyState(() => Frames(merging, 150));
+            Assert.Equal(GameState.Preparation, gc.State);
+            Assert.Equal(0, bytes);
+        }
+        finally { Graphics.Renderer = null; }
     }
 }

@@ -59,6 +59,7 @@ public static class HumanoidBuilder
             var skeleton = root.AddComponent<Skeleton>();
             var bones = new Transform[layout.Bones.Count];
             var bodies = new List<Rigidbody>();
+            var parts = new List<MeshRenderer>();
             for (int i = 0; i < layout.Bones.Count; i++)
             {
                 var bone = layout.Bones[i];
@@ -73,6 +74,7 @@ public static class HumanoidBuilder
                     r.Mesh = MeshOf(look, bone);
                     r.Material = Material;
                     r.CastShadows = bone.Name == HumanoidLayout.HipsName;
+                    parts.Add(r);
                 }
                 if (bone.Body is { } limb)
                 {
@@ -80,6 +82,8 @@ public static class HumanoidBuilder
                     bodies.Add(AddLimb(o, limb, look.MassScale, FindParentBody(bones, layout, i)));
                 }
             }
+
+            PartsGroup.Attach(root, parts.ToArray(), look.Name);
 
             Transform? hatParent = null;
             if (look.WithHats)
