@@ -157,7 +157,7 @@ public sealed partial class Localization
     /// <summary>The text of <paramref name="id"/> in the active language, placeholders filled from <paramref name="data"/>.</summary>
     /// <remarks>With <paramref name="data"/> null the placeholders stay as written; a word missing from it becomes empty.</remarks>
     public static string GetText(string id, IReadOnlyDictionary<string, string>? data = null) =>
-        Lookup(instance?.itemDict, id, data);
+        Fill(instance != null && instance.itemDict.TryGetValue(id, out var item) ? item : null, id, data);
 
     /// <summary>The text of <paramref name="id"/> with one placeholder filled.</summary>
     public static string GetText(string id, string key, string value) =>
@@ -165,11 +165,11 @@ public sealed partial class Localization
 
     /// <summary>The text of <paramref name="id"/> in <c>languages[languageIndex]</c>, without changing the active language.</summary>
     public static string GetText(string id, int languageIndex, IReadOnlyDictionary<string, string>? data) =>
-        Lookup(instance?.languages[languageIndex].Dictionary, id, data);
+        Fill(instance == null ? null : FindIn(instance.languages[languageIndex], id), id, data);
 
-    static string Lookup(Dictionary<string, Item>? table, string id, IReadOnlyDictionary<string, string>? data)
+    static string Fill(Item? item, string id, IReadOnlyDictionary<string, string>? data)
     {
-        if (table == null || !table.TryGetValue(id, out var item))
+        if (item == null)
         {
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, MissingIdWarning, id));
             return id;

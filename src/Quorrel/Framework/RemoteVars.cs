@@ -99,12 +99,9 @@ public static class RemoteVars
 
     static bool Converts(string text, Type declared)
     {
-        var type = Nullable.GetUnderlyingType(declared) ?? declared;
-        if (type == typeof(string)) return true;
         try
         {
-            if (type.IsEnum) Enum.Parse(type, text);
-            else Convert.ChangeType(text, type, CultureInfo.CurrentCulture);
+            Parse(text, declared);
             return true;
         }
         catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException) { return false; }
@@ -112,11 +109,13 @@ public static class RemoteVars
 
     static string ToText<T>(T value) => Convert.ToString(value, CultureInfo.CurrentCulture) ?? "";
 
-    static T FromText<T>(string text)
+    static T FromText<T>(string text) => (T)Parse(text, typeof(T));
+
+    static object Parse(string text, Type declared)
     {
-        var type = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-        if (type == typeof(string)) return (T)(object)text;
-        if (type.IsEnum) return (T)Enum.Parse(type, text);
-        return (T)Convert.ChangeType(text, type, CultureInfo.CurrentCulture);
+        var type = Nullable.GetUnderlyingType(declared) ?? declared;
+        if (type == typeof(string)) return text;
+        if (type.IsEnum) return Enum.Parse(type, text);
+        return Convert.ChangeType(text, type, CultureInfo.CurrentCulture);
     }
 }

@@ -8,7 +8,7 @@ public static class WebAddress
     public static string ForLog(string? address)
     {
         if (string.IsNullOrEmpty(address)) return "";
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && WebTransfer.IsHttp(uri))
             return uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
         int cut = address.IndexOfAny(['?', '#']);
         var plain = cut < 0 ? address : address[..cut];

@@ -79,20 +79,21 @@ public sealed partial class WebRequest : Singleton<WebRequest>
     public void Abort(string url)
     {
         if (!requests.Remove(url, out var pending)) return;
-        StopRoutine(pending.routine);
-        pending.transfer.Abort();
+        Cancel(pending);
         Log.Info("WebRequest.Abort: " + WebAddress.ForLog(FullAddress(url)));
     }
 
     /// <summary>Aborts every request in flight.</summary>
     public void AbortAllRequests()
     {
-        foreach (var pending in requests.Values)
-        {
-            StopRoutine(pending.routine);
-            pending.transfer.Abort();
-        }
+        foreach (var pending in requests.Values) Cancel(pending);
         requests.Clear();
+    }
+
+    void Cancel(Pending pending)
+    {
+        StopRoutine(pending.routine);
+        pending.transfer.Abort();
     }
 
     protected override void OnDestroy()

@@ -70,7 +70,7 @@ public sealed class WebTransfer
         catch (ObjectDisposedException) { }
     }
 
-    static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+    internal static bool IsHttp(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 
     async Task RunAsync(Uri address, Dictionary<string, string>? headers, Dictionary<string, string>? form, int maxBodyBytes, int maxRedirects)
     {

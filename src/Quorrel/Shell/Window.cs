@@ -54,16 +54,6 @@ public abstract class Window : Component, IBackHandler
         return canvas;
     }
 
-    /// <summary>Whether no window opened after this one is still open (the one that answers the back key).</summary>
-    public bool IsTopmost
-    {
-        get
-        {
-            var open = WindowManager.OpenWindows;
-            return open.Count > 0 && ReferenceEquals(open[^1], this);
-        }
-    }
-
     /// <summary>Closes this window through the window manager.</summary>
     public void Close() => WindowManager.UnloadWindow(this, null);
 

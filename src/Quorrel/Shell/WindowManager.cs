@@ -79,13 +79,16 @@ public static class WindowManager
 
     /// <summary>The first sort order free above every open window (<see cref="LowestStack"/> when none is open).</summary>
     public static int GetHighestSortOrder()
+        => TryGetHighestAlive(out int highest) ? highest : LowestStack;
+
+    static bool TryGetHighestAlive(out int highest)
     {
-        int highest = 0;
+        highest = 0;
         bool any = false;
         if (listOfWindow != null)
             foreach (var w in listOfWindow)
                 if (w.IsAlive()) { highest = any ? Math.Max(highest, w.HighestSortOrder) : w.HighestSortOrder; any = true; }
-        return any ? highest : LowestStack;
+        return any;
     }
 
     /// <summary>Works off the queue in order, including requests added while it runs, then empties it.</summary>
@@ -134,14 +137,7 @@ public static class WindowManager
         singletonWindowHashset?.Remove(open.Name);
         if (!open.IsDestroyed) EngineObject.Destroy(open.SceneObject);
         if (listOfWindow.Count == 0) stackDefault = LowestStack;
-        else
-        {
-            bool any = false;
-            int highest = 0;
-            foreach (var w in listOfWindow)
-                if (w.IsAlive()) { highest = any ? Math.Max(highest, w.HighestSortOrder) : w.HighestSortOrder; any = true; }
-            if (any) stackDefault = highest;
-        }
+        else if (TryGetHighestAlive(out int highest)) stackDefault = highest;
     }
 
     /// <summary>Forgets every window and request (a new engine run).</summary>
