@@ -97,6 +97,8 @@ public sealed partial class BuildingController
     readonly long[] shownCollectAmounts = new long[MaxLand];
     Action<string>? onBuildReward, onAttackReward;
     Action? showCollects;
+    Func<float>? getRuleFov;
+    Action<float>? setRuleFov;
 
     protected override void Start()
     {
@@ -410,6 +412,7 @@ public sealed partial class BuildingController
         cameraTweens[0] = t.TweenMove(position, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
         cameraTweens[1] = t.TweenRotate(euler, CameraMoveDuration).SetLink(cam.SceneObject).OnComplete(onArrived).Handle;
         if (ruleFov <= 0f) ruleFov = cam.FieldOfView;
-        cameraTweens[2] = Tween.To(() => ruleFov, v => ruleFov = v, fov, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
+        cameraTweens[2] = Tween.To(getRuleFov ??= () => ruleFov, setRuleFov ??= v => ruleFov = v, fov, CameraMoveDuration)
+            .SetLink(cam.SceneObject).Handle;
     }
 }
