@@ -105,7 +105,7 @@ public sealed partial class BuildingController
         onBuildReward = OnBuildReward;
         onAttackReward = OnAttackReward;
         showCollects = ShowCollects;
-        SetMainCameraActive(false);
+        ShowTownView(true);
         RememberStructureScales();
         StartCollectBobs();
         UpdateBuildings(false);
@@ -116,7 +116,6 @@ public sealed partial class BuildingController
         else UnfocusCamera();
         // The affordability check may just have granted the free attack: offer it instead of the advert.
         if (CanAttack() != couldAttack) UpdateUI();
-        RenderSettings.FogEnabled = false;
     }
 
     protected override void LateUpdate()
@@ -134,8 +133,7 @@ public sealed partial class BuildingController
     protected override void OnDisable()
     {
         BackStack.Remove(this);
-        SetMainCameraActive(true);
-        RenderSettings.FogEnabled = true;
+        ShowTownView(false);
     }
 
     protected override void OnDestroy()
@@ -144,10 +142,13 @@ public sealed partial class BuildingController
         if (IsBuilding && ZentController.HasInstance) ZentController.Instance.EnableInput();
     }
 
-    internal static void SetMainCameraActive(bool active)
+    /// <summary>The town and the raid draw with their own camera and without the level's fog; leaving them
+    /// gives both back to the level.</summary>
+    internal static void ShowTownView(bool town)
     {
         var app = AppController.Instance;
-        if (app.IsAlive() && app.mainCamera.IsAlive()) app.mainCamera.SceneObject.SetActive(active);
+        if (app.IsAlive() && app.mainCamera.IsAlive()) app.mainCamera.SceneObject.SetActive(!town);
+        RenderSettings.FogEnabled = !town;
     }
 
     void RememberStructureScales()
