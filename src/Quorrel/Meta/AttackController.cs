@@ -61,11 +61,10 @@ public sealed class AttackController : Component, IBackHandler
     protected override void Start()
     {
         onVideoReward = OnVideoReward;
-        BuildingController.SetMainCameraActive(false);
+        BuildingController.ShowTownView(true);
         for (int i = 0; i < targets.Length; i++)
             if (targets[i] is { } t && t.IsAlive()) BuildingController.Bob(t, BuildingController.BobHeight, BuildingController.BobDuration);
         UpdateBuildings(Rng.Range(0, 2) == 0 ? FullTownSlots : SmallTownSlots);
-        RenderSettings.FogEnabled = false;
         counter = Shots;
         UpdateUI();
     }
@@ -80,8 +79,7 @@ public sealed class AttackController : Component, IBackHandler
     protected override void OnDisable()
     {
         BackStack.Remove(this);
-        BuildingController.SetMainCameraActive(true);
-        RenderSettings.FogEnabled = true;
+        BuildingController.ShowTownView(false);
     }
 
     protected override void OnDestroy()

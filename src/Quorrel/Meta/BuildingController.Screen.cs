@@ -97,13 +97,15 @@ public sealed partial class BuildingController
     readonly long[] shownCollectAmounts = new long[MaxLand];
     Action<string>? onBuildReward, onAttackReward;
     Action? showCollects;
+    Func<float>? getRuleFov;
+    Action<float>? setRuleFov;
 
     protected override void Start()
     {
         onBuildReward = OnBuildReward;
         onAttackReward = OnAttackReward;
         showCollects = ShowCollects;
-        SetMainCameraActive(false);
+        ShowTownView(true);
         RememberStructureScales();
         StartCollectBobs();
         UpdateBuildings(false);
@@ -114,7 +116,6 @@ public sealed partial class BuildingController
         else UnfocusCamera();
         // The affordability check may just have granted the free attack: offer it instead of the advert.
         if (CanAttack() != couldAttack) UpdateUI();
-        RenderSettings.FogEnabled = false;
     }
 
     protected override void LateUpdate()
@@ -132,8 +133,7 @@ public sealed partial class BuildingController
     protected override void OnDisable()
     {
         BackStack.Remove(this);
-        SetMainCameraActive(true);
-        RenderSettings.FogEnabled = true;
+        ShowTownView(false);
     }
 
     protected override void OnDestroy()
@@ -142,10 +142,13 @@ public sealed partial class BuildingController
         if (IsBuilding && ZentController.HasInstance) ZentController.Instance.EnableInput();
     }
 
-    internal static void SetMainCameraActive(bool active)
+    /// <summary>The town and the raid draw with their own camera and without the level's fog; leaving them
+    /// gives both back to the level.</summary>
+    internal static void ShowTownView(bool town)
     {
         var app = AppController.Instance;
-        if (app.IsAlive() && app.mainCamera.IsAlive()) app.mainCamera.SceneObject.SetActive(active);
+        if (app.IsAlive() && app.mainCamera.IsAlive()) app.mainCamera.SceneObject.SetActive(!town);
+        RenderSettings.FogEnabled = !town;
     }
 
     void RememberStructureScales()
@@ -410,6 +413,7 @@ public sealed partial class BuildingController
         cameraTweens[0] = t.TweenMove(position, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
         cameraTweens[1] = t.TweenRotate(euler, CameraMoveDuration).SetLink(cam.SceneObject).OnComplete(onArrived).Handle;
         if (ruleFov <= 0f) ruleFov = cam.FieldOfView;
-        cameraTweens[2] = Tween.To(() => ruleFov, v => ruleFov = v, fov, CameraMoveDuration).SetLink(cam.SceneObject).Handle;
+        cameraTweens[2] = Tween.To(getRuleFov ??= () => ruleFov, setRuleFov ??= v => ruleFov = v, fov, CameraMoveDuration)
+            .SetLink(cam.SceneObject).Handle;
     }
 }

@@ -19,7 +19,6 @@ public static partial class MetaScenesContent
     /// <summary>Name of the raid screen's root object.</summary>
     public const string AttackControllerName = "AttackController";
 
-
     /// <summary>Where the laser cannon hovers: over the hills behind the town, so every beam comes down towards the player.</summary>
     static readonly Vector3 LaserEmitterPosition = new(0f, 7f, 19f);
 
@@ -105,7 +104,7 @@ public static partial class MetaScenesContent
         var t = area.Transform;
         var title = Panel("TitlePill", t, Top, new Vector2(0f, -40f), new Vector2(340f, 120f), Pill);
         Localize.Label(Text("Title", title.Transform, Center, Vector2.Zero, new Vector2(320f, 100f), "", 80f, Gold), "raid");
-        ac.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
+        ac.panelCoins = CoinCounter(t);
 
         var counter = Panel("PanelCounter", t, Bottom, new Vector2(0f, 110f), new Vector2(560f, 200f), Pill);
         Picture("Target", counter.Transform, Left, new Vector2(34f, 16f), new Vector2(130f, 130f), GameSceneIcons.Target);

@@ -16,7 +16,6 @@ public static partial class MetaScenesContent
     /// <summary>Name of the town screen's root object.</summary>
     public const string BuildingControllerName = "BuildingController";
 
-
     /// <summary>The focus camera's offset from a land: behind and to the right, high enough to look down on it
     /// at the focus angle.</summary>
     static readonly Vector3 TownFocusOffset = new(3.65f, 8.9f, -6.5f);
@@ -68,7 +67,7 @@ public static partial class MetaScenesContent
 
     static void BuildTownUi(BuildingController bc, Transform root)
     {
-        var canvas = Screen("PanelBuilding", ScreenSortOrder, root, out var area);
+        Screen("PanelBuilding", ScreenSortOrder, root, out var area);
         var t = area.Transform;
 
         Button("ButtonClose", t, TopLeft, new Vector2(28f, -50f), new Vector2(110f, 110f), Red, "X", 64f, bc.Close);
@@ -78,8 +77,8 @@ public static partial class MetaScenesContent
         Picture("Icon", progress.Transform, Left, new Vector2(30f, 0f), new Vector2(58f, 58f), GameSceneIcons.Town);
         bc.textProgress = Text("Value", progress.Transform, Center, new Vector2(30f, 0f), new Vector2(200f, 56f), "0/27", 48f, Gold);
 
-        bc.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
-        Counter<PanelHammers>("PanelHammers", t, TopRight, new Vector2(-28f, -166f), GameSceneIcons.Hammer);
+        bc.panelCoins = CoinCounter(t);
+        HammerCounter(t);
 
         var build = Button("ButtonBuild", t, Bottom, TownButtonPosition, TownButtonSize, Orange, "", 1f, bc.BuildOrWatch);
         Localize.Label(Text("Caption", build.Transform, Center, new Vector2(0f, 34f), new Vector2(540f, 80f), "", 76f), "build");
@@ -97,7 +96,6 @@ public static partial class MetaScenesContent
         bc.panelHint = hintPill.SceneObject;
         bc.tutorialHandBuildPosition = bc.tutorialHandAttackPosition = TownButtonPosition + new Vector2(285f, -105f);
         bc.tutorialHand = PressingHand(t, bc.tutorialHandBuildPosition);
-        _ = canvas;
     }
 
     static SceneObject AttackButton(string name, Transform parent, Color color, string noteId, Action onClick, Sprite icon)

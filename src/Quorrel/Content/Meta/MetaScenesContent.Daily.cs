@@ -25,8 +25,8 @@ public static partial class MetaScenesContent
             var root = new SceneObject(DailyControllerName);
             var dc = root.AddComponent<DailyController>();
             ScreenBase("PanelDaily", root.Transform, "daily_rewards", dc.Close, out var t);
-            dc.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
-            Counter<PanelHammers>("PanelHammers", t, TopRight, new Vector2(-28f, -166f), GameSceneIcons.Hammer);
+            dc.panelCoins = CoinCounter(t);
+            HammerCounter(t);
 
             var cells = Rect("Container", t, Center, new Vector2(0f, 70f), new Vector2(1000f, 1080f));
             var grid = cells.SceneObject.AddComponent<GridLayout>();

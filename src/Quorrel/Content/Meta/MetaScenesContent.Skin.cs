@@ -28,7 +28,7 @@ public static partial class MetaScenesContent
             var root = new SceneObject(SkinControllerName);
             var sc = root.AddComponent<SkinController>();
             ScreenBase("PanelSkin", root.Transform, "hats", sc.Close, out var t);
-            sc.panelCoins = Counter<PanelCoins>("PanelCoins", t, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
+            sc.panelCoins = CoinCounter(t);
 
             BuildPreview(sc, root.Transform, t);
             BuildHatPages(sc, t);

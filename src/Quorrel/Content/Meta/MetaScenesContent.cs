@@ -75,6 +75,10 @@ public static partial class MetaScenesContent
         return panel;
     }
 
+    // The wallet in the top right corner: the coins, and the hammers just under them on the screens that spend them.
+    static PanelCoins CoinCounter(Transform safe) => Counter<PanelCoins>("PanelCoins", safe, TopRight, new Vector2(-28f, -50f), GameSceneIcons.Coin);
+    static PanelHammers HammerCounter(Transform safe) => Counter<PanelHammers>("PanelHammers", safe, TopRight, new Vector2(-28f, -166f), GameSceneIcons.Hammer);
+
     /// <summary>A burst of confetti, hidden; the screens move it onto what was just won and show it, and it
     /// hides itself once its flakes have fallen through.</summary>
     static SceneObject Confetti(Transform parent, Vector2 size)

@@ -208,8 +208,7 @@ internal static class TownModels
          .Box(new Vector3(0.2f, Base + 5.12f, 0f), new Vector3(0.38f, 0.24f, 0.03f), accent)
          .Box(new Vector3(0f, Base + 0.45f, -0.64f), new Vector3(0.4f, 0.8f, 0.1f), Door);
         for (int i = 0; i < 3; i++)
-            p.Box(new Vector3(0f, Base + 1.4f + i * 0.55f, -0.64f), new Vector3(0.2f, 0.3f, 0.06f), Glass,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f));
+            p.Box(new Vector3(0f, Base + 1.4f + i * 0.55f, -0.64f), new Vector3(0.2f, 0.3f, 0.06f), Glass);
     }
 
     static void Tree(PropMesh p, Vector3 at, float size, Color32 leaf, Color32 light)
