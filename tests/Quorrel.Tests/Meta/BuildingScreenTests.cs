@@ -84,7 +84,6 @@ public sealed class BuildingScreenTests : IDisposable
             rig.Host.Step();
             Assert.Equal("attack", rig.Ads.Requests[^1].Placement);
             Assert.True(Scenes.IsLoaded(SceneSwitch.Attack));
-            Assert.True(rig.Camera.SceneObject.ActiveSelf || Scenes.IsLoaded(SceneSwitch.Attack));
             return;
         }
         Assert.True(Shown(bc.buttonBuild));
