@@ -67,12 +67,8 @@ public sealed partial class GameController
     }
 
     /// <summary>Something to collect in the town, else a build to afford, else an attack to start, tested in that order.</summary>
-    static bool HasTownOffer()
-    {
-        for (int land = 0; land < BuildingController.MaxLand; land++)
-            if (BuildingController.CanCollect(land)) return true;
-        return BuildingController.CanBuild() || BuildingController.CanAttack();
-    }
+    static bool HasTownOffer() =>
+        BuildingController.IsCollectAvailable() || BuildingController.CanBuild() || BuildingController.CanAttack();
 
     void Wobble(int slot, SceneObject? button, SceneObject? dot)
     {

@@ -69,14 +69,14 @@ public sealed partial class GameController
     public void DebugToggleSausage()
     {
         IsToggleSausageActive = !IsToggleSausageActive;
-        if (IsToggleAstroActive) IsToggleAstroActive = false;
+        IsToggleAstroActive = false;
         ReloadGameScene();
     }
 
     public void DebugToggleAstro()
     {
         IsToggleAstroActive = !IsToggleAstroActive;
-        if (IsToggleSausageActive) IsToggleSausageActive = false;
+        IsToggleSausageActive = false;
         ReloadGameScene();
     }
 

@@ -59,6 +59,8 @@ public static class StageLimits
     /// <exception cref="InvalidDataException">It is not.</exception>
     public static Vector3 Check(Vector3 value, float limit, string field)
     {
+        // Every record passes through here; name the axis only when one fails.
+        if (Within(value.X, limit) && Within(value.Y, limit) && Within(value.Z, limit)) return value;
         Check(value.X, -limit, limit, field + ".x");
         Check(value.Y, -limit, limit, field + ".y");
         Check(value.Z, -limit, limit, field + ".z");
@@ -84,6 +86,8 @@ public static class StageLimits
         stream.ReadExactly(bytes);
         return bytes;
     }
+
+    static bool Within(float v, float limit) => float.IsFinite(v) && v >= -limit && v <= limit;
 
     static string Text(float v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -86,20 +86,10 @@ public static class HostageContent
         // on the pale road.
         var help = new SceneObject("HelpText", root.Transform);
         help.Transform.LocalPosition = new Vector3(0.03f, 2.25f * look.Scale - 0.04f, 0.04f);
-        var shade = help.AddComponent<TextMesh3D>();
-        Framework.LocalizedTextMesh.Attach(help, HelpTextId);
-        shade.CharacterSize = 0.35f;
-        shade.Bold = true;
-        shade.Color = Color.FromBytes(70, 34, 12);
-        shade.FaceCamera = true;
+        HelpLabel(help, Color.FromBytes(70, 34, 12));
         var call = new SceneObject("Call", help.Transform);
         call.Transform.LocalPosition = new Vector3(-0.03f, 0.04f, -0.04f);
-        var label = call.AddComponent<TextMesh3D>();
-        Framework.LocalizedTextMesh.Attach(call, HelpTextId);
-        label.CharacterSize = shade.CharacterSize;
-        label.Bold = true;
-        label.Color = Color.FromBytes(255, 214, 40);
-        label.FaceCamera = true;
+        HelpLabel(call, Color.FromBytes(255, 214, 40));
         hostage.helpText = help;
 
         actor.controller = BuildController(root, look);
@@ -110,6 +100,17 @@ public static class HostageContent
             sausage.actor = actor;
             body.SimpleAnimator.onAnimatorIK?.AddListener(sausage.OnAnimatorIK);
         }
+    }
+
+    // One layer of the call for help, in the active language, facing the camera.
+    static void HelpLabel(SceneObject o, Color color)
+    {
+        var label = o.AddComponent<TextMesh3D>();
+        Framework.LocalizedTextMesh.Attach(o, HelpTextId);
+        label.CharacterSize = 0.35f;
+        label.Bold = true;
+        label.Color = color;
+        label.FaceCamera = true;
     }
 
     /// <summary>The capsule body the hostage runs with. It starts as a kinematic trigger: until the rescue
