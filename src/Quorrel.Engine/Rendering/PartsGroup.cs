@@ -115,8 +115,7 @@ public sealed class PartsGroup : Component, ISlotted
             var p = parts[i];
             if (p.IsDestroyed || !p.IsActiveAndEnabled || p.Mesh != partMeshes[i] || p.Materials.Length != 1 || p.Material != material) return false;
             if (p.Opacity != opacity || p.ColorFor(material) != color || ((mask & (1 << p.SceneObject.Layer)) != 0) != inMask) return false;
-            var s = p.Transform.LossyScale;
-            if (s.X * s.Y * s.Z < 0f) return false;
+            if (p.Transform.IsMirrored) return false;
         }
         return true;
     }

@@ -71,8 +71,7 @@ internal sealed class StaticBatch(StaticBatches owner, Material material, Color?
             // so the interpolated normals match a separate draw exactly.
             var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
             // A mirroring transform turns the winding over; the merged mesh carries no transform, so flip it here.
-            var s = r.Transform.LossyScale;
-            CopyInto(mesh, model, normalMatrix, s.X * s.Y * s.Z < 0f, v0, i0, positions, normals, uvs, colors, indices);
+            CopyInto(mesh, model, normalMatrix, r.Transform.IsMirrored, v0, i0, positions, normals, uvs, colors, indices);
             bounds = Bounds.FromMinMax(Vector3.Min(bounds.Min, r.WorldBounds.Min), Vector3.Max(bounds.Max, r.WorldBounds.Max));
             v0 += mesh.VertexCount;
             i0 += mesh.Triangles.Length;
