@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Quorrel.App;
 
-/// <summary>Collects frame times (whole frame, engine update, draw issue, present), meshes drawn and
+/// <summary>Collects frame times (whole frame, engine update, issuing the draws, present), meshes drawn and
 /// managed allocation over a run, skipping the warm-up frames (start-up, JIT tiering).</summary>
 /// <remarks>Buffers are sized up front for <see cref="Capacity"/> frames, so recording allocates nothing;
 /// frames beyond that still count towards the allocation but not the percentiles.</remarks>

@@ -92,6 +92,16 @@ public sealed class Transform
 
     public Vector3 LossyScale { get { EnsureWorld(); return lossyScale; } }
 
+    /// <summary>Whether the world scale mirrors (an odd number of negative axes), which turns triangle winding over.</summary>
+    internal bool IsMirrored
+    {
+        get
+        {
+            var s = LossyScale;
+            return s.X * s.Y * s.Z < 0f;
+        }
+    }
+
     /// <summary>World matrix in System.Numerics order (scale, then rotation, then translation).</summary>
     public Matrix4x4 LocalToWorldMatrix { get { EnsureWorld(); return localToWorld; } }
 

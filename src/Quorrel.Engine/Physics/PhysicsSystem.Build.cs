@@ -171,11 +171,10 @@ public sealed partial class PhysicsSystem
             return;
         }
         rb.ReportedNaN = false;
-        if (!BodyMassUsable(rb))
+        SolidMassInertia(rb, out var solidInertia, out float solidMass);
+        if (!MassUsable(rb.Mass, solidInertia, solidMass))
         {
-            // Its colliders stay built on it, so nothing is rebuilt until the body or its shapes change.
-            LeaveOut(rb);
-            ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
+            LeaveOutBadMass(rb);
             return;
         }
         rb.ReportedBadMass = false;
@@ -275,14 +274,14 @@ public sealed partial class PhysicsSystem
         return float.IsFinite(inverse.M11 + inverse.M12 + inverse.M13 + inverse.M21 + inverse.M22 + inverse.M23 + inverse.M31 + inverse.M32 + inverse.M33);
     }
 
-    /// <summary>Whether the body's mass and the inertia of its solid shapes, scaled to that mass, can be inverted.</summary>
-    static bool BodyMassUsable(Rigidbody rb)
+    /// <summary>Whether a body of <paramref name="mass"/> with its solid shapes' inertia (see
+    /// <see cref="SolidMassInertia"/>), scaled to that mass, can be inverted.</summary>
+    static bool MassUsable(float mass, in JSymmetricMatrix inertia, float shapeMass)
     {
-        SolidMassInertia(rb, out var inertia, out float shapeMass);
-        if (!float.IsFinite(rb.Mass) || !(rb.Mass > 0f)) return false;
+        if (!float.IsFinite(mass) || !(mass > 0f)) return false;
         if (shapeMass <= 1e-12f) return true;
         if (!float.IsFinite(shapeMass)) return false;
-        return Invertible(JSymmetricMatrix.Multiply(inertia, rb.Mass / shapeMass));
+        return Invertible(JSymmetricMatrix.Multiply(inertia, mass / shapeMass));
     }
 
     /// <summary>The inertia (about the body's centre) and mass of the body's solid shapes at density 1.</summary>
@@ -323,13 +322,12 @@ public sealed partial class PhysicsSystem
     {
         var body = rb.Body;
         if (body == null) return;
-        if (!BodyMassUsable(rb))
+        SolidMassInertia(rb, out var inertia, out float shapeMass);
+        if (!MassUsable(rb.Mass, inertia, shapeMass))
         {
-            LeaveOut(rb);
-            ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
+            LeaveOutBadMass(rb);
             return;
         }
-        SolidMassInertia(rb, out var inertia, out float shapeMass);
         try
         {
             if (shapeMass > 1e-12f)
@@ -341,9 +339,15 @@ public sealed partial class PhysicsSystem
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            LeaveOut(rb);
-            ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
+            LeaveOutBadMass(rb);
         }
+    }
+
+    // Its colliders stay built on it, so nothing is rebuilt until the body or its shapes change.
+    void LeaveOutBadMass(Rigidbody rb)
+    {
+        LeaveOut(rb);
+        ReportOnce(rb, ref rb.ReportedBadMass, "has a mass or inertia that cannot be simulated; it is left out of the physics step", LogLevel.Error);
     }
 
     void RemoveBody(Rigidbody rb)

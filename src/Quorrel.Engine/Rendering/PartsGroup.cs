@@ -77,23 +77,15 @@ public sealed class PartsGroup : Component, ISlotted
             anyColors |= m.Colors != null;
         }
         if (vertexCount > Mesh.MaxVertices) throw new InvalidOperationException($"Parts of '{key}' have {vertexCount} vertices; the limit is {Mesh.MaxVertices}.");
-        var positions = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
+        var data = new MergedMeshData(vertexCount, indexCount, anyColors);
         var index = new Vector2[vertexCount];
-        var colors = anyColors ? new Color32[vertexCount] : null;
-        var tris = new ushort[indexCount];
-        int v0 = 0, i0 = 0;
         for (int p = 0; p < meshes.Length; p++)
         {
             var m = meshes[p];
-            StaticBatch.CopyInto(m, Matrix4x4.Identity, Matrix4x4.Identity, false, v0, i0, positions, normals, uvs, colors, tris);
-            index.AsSpan(v0, m.VertexCount).Fill(new Vector2(p, 0f));
-            v0 += m.VertexCount;
-            i0 += m.Triangles.Length;
+            index.AsSpan(data.VertexOffset, m.VertexCount).Fill(new Vector2(p, 0f));
+            data.Add(m, Matrix4x4.Identity, Matrix4x4.Identity, false);
         }
-        var merged = new Mesh(MergedName(meshes));
-        merged.SetData(positions, normals, uvs, tris, colors);
+        var merged = data.ToMesh(MergedName(meshes));
         merged.UV2 = index;
         return merged;
     }
@@ -115,8 +107,7 @@ public sealed class PartsGroup : Component, ISlotted
             var p = parts[i];
             if (p.IsDestroyed || !p.IsActiveAndEnabled || p.Mesh != partMeshes[i] || p.Materials.Length != 1 || p.Material != material) return false;
             if (p.Opacity != opacity || p.ColorFor(material) != color || ((mask & (1 << p.SceneObject.Layer)) != 0) != inMask) return false;
-            var s = p.Transform.LossyScale;
-            if (s.X * s.Y * s.Z < 0f) return false;
+            if (p.Transform.IsMirrored) return false;
         }
         return true;
     }

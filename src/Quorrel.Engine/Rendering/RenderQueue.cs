@@ -29,15 +29,7 @@ internal sealed class RenderQueue
         public readonly Matrix4x4 Model => Renderer?.Transform.LocalToWorldMatrix ?? Matrix4x4.Identity;
 
         /// <summary>A negative scale mirrors the mesh once more, which flips its winding back.</summary>
-        public readonly bool Mirrored
-        {
-            get
-            {
-                if (Renderer == null) return false;
-                var s = Renderer.Transform.LossyScale;
-                return s.X * s.Y * s.Z < 0f;
-            }
-        }
+        public readonly bool Mirrored => Renderer != null && Renderer.Transform.IsMirrored;
     }
 
     public struct ShadowItem
@@ -108,17 +100,16 @@ internal sealed class RenderQueue
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
+            var parts = g.Parts;
             if (!g.CanDrawAsOne(mask, out var material, out var color, out float opacity, out bool inMask))
             {
-                var parts = g.Parts;
                 for (int p = 0; p < parts.Length; p++)
                     if (parts[p].IsActiveAndEnabled) AddRenderer(parts[p], mask);
                 continue;
             }
             if (!inMask) continue;
-            var partList = g.Parts;
-            for (int p = 0; p < partList.Length; p++)
-                if (partList[p].CastShadows) AddShadow(camera, partList[p].WorldBounds, opacity, aspect);
+            for (int p = 0; p < parts.Length; p++)
+                if (parts[p].CastShadows) AddShadow(camera, parts[p].WorldBounds, opacity, aspect);
             var bounds = g.WorldBounds();
             var local = Vector3.Transform(bounds.Center, WorldToCamera);
             if (!camera.IsVisible(local, bounds.Extents.Length(), aspect)) continue;

@@ -55,39 +55,59 @@ internal sealed class StaticBatch(StaticBatches owner, Material material, Color?
             indexCount += m.Triangles.Length;
             anyColors |= m.Colors != null;
         }
-        var positions = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
-        var colors = anyColors ? new Color32[vertexCount] : null;
-        var indices = new ushort[indexCount];
-        int v0 = 0, i0 = 0;
+        var data = new MergedMeshData(vertexCount, indexCount, anyColors);
         var bounds = Members[0].WorldBounds;
         for (int i = 0; i < Members.Count; i++)
         {
             var r = Members[i];
-            var mesh = r.Mesh!;
             var model = r.Transform.LocalToWorldMatrix;
             // The shader's normal matrix: the inverse transpose of the model matrix, applied unnormalised
             // so the interpolated normals match a separate draw exactly.
             var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
             // A mirroring transform turns the winding over; the merged mesh carries no transform, so flip it here.
-            var s = r.Transform.LossyScale;
-            CopyInto(mesh, model, normalMatrix, s.X * s.Y * s.Z < 0f, v0, i0, positions, normals, uvs, colors, indices);
+            data.Add(r.Mesh!, model, normalMatrix, r.Transform.IsMirrored);
             bounds = Bounds.FromMinMax(Vector3.Min(bounds.Min, r.WorldBounds.Min), Vector3.Max(bounds.Max, r.WorldBounds.Max));
-            v0 += mesh.VertexCount;
-            i0 += mesh.Triangles.Length;
         }
         Mesh?.Dispose();
-        Mesh = new Mesh("Static " + Material.Name);
-        Mesh.SetData(positions, normals, uvs, indices, colors);
+        Mesh = data.ToMesh("Static " + Material.Name);
         Bounds = bounds;
         VertexCount = vertexCount;
+    }
+}
+
+/// <summary>The vertex and index arrays of one merged mesh, filled one piece after another.</summary>
+internal sealed class MergedMeshData(int vertexCount, int indexCount, bool anyColors)
+{
+    readonly Vector3[] positions = new Vector3[vertexCount];
+    readonly Vector3[] normals = new Vector3[vertexCount];
+    readonly Vector2[] uvs = new Vector2[vertexCount];
+    readonly Color32[]? colors = anyColors ? new Color32[vertexCount] : null;
+    readonly ushort[] indices = new ushort[indexCount];
+    int v0, i0;
+
+    /// <summary>The first vertex the next piece gets.</summary>
+    public int VertexOffset => v0;
+
+    /// <summary>Appends <paramref name="mesh"/>: positions through <paramref name="model"/>, normals through
+    /// <paramref name="normalMatrix"/>, triangles flipped when <paramref name="flip"/>.</summary>
+    public void Add(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool flip)
+    {
+        CopyInto(mesh, model, normalMatrix, flip, v0, i0, positions, normals, uvs, colors, indices);
+        v0 += mesh.VertexCount;
+        i0 += mesh.Triangles.Length;
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetData(positions, normals, uvs, indices, colors);
+        return mesh;
     }
 
     /// <summary>Copies one mesh into merged arrays at vertex <paramref name="v0"/> and index <paramref name="i0"/>:
     /// positions through <paramref name="model"/>, normals through <paramref name="normalMatrix"/> (left unnormalised,
     /// as the shader's normal matrix leaves them), triangles flipped when <paramref name="flip"/>.</summary>
-    internal static void CopyInto(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool flip, int v0, int i0,
+    static void CopyInto(Mesh mesh, in Matrix4x4 model, in Matrix4x4 normalMatrix, bool flip, int v0, int i0,
         Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color32[]? colors, ushort[] indices)
     {
         var src = mesh.Vertices;
