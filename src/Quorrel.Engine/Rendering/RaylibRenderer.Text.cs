@@ -120,18 +120,30 @@ public sealed unsafe partial class RaylibRenderer
             face.Recs = recs;
             face.Atlas = atlas;
             if (atlas.Data == null || recs == null) face.Free();
-            else face.Atlas = WithMipmaps(atlas);
+            else face.Atlas = WithMipmaps(atlas, UsedHeight(recs, count, atlas.Height));
         }
         return face;
     }
 
-    /// <summary>The atlas with its whole mipmap chain, each level the 2x2 average of the one above (what the
-    /// driver's own generation gives), built here so that the window's thread does not wait for it. An atlas
-    /// in another format than raylib's gray-alpha is returned as it is and gets its mipmaps on upload.</summary>
-    static Image WithMipmaps(Image atlas)
+    /// <summary>Rows of the atlas that hold glyphs. Raylib sizes the atlas to a power of two and fills it from
+    /// the top, so the rest is empty; cutting at a multiple of 128 rows keeps every mip level down to 1/128
+    /// scale texel for texel what the whole atlas would give.</summary>
+    static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int used = ((int)MathF.Ceiling(bottom) + GlyphPadding + 127) / 128 * 128;
+        return Math.Clamp(used, 1, height);
+    }
+
+    /// <summary>The top <paramref name="height"/> rows of the atlas with their whole mipmap chain, each level the
+    /// 2x2 average of the one above (what the driver's own generation gives), built here so that the window's
+    /// thread does not wait for it. An atlas in another format than raylib's gray-alpha is returned as it is
+    /// and gets its mipmaps on upload.</summary>
+    static Image WithMipmaps(Image atlas, int height)
     {
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps > 1) return atlas;
-        int levels = 1, w = atlas.Width, h = atlas.Height;
+        int levels = 1, w = atlas.Width, h = height;
         long bytes = (long)w * h * 2;
         while (w > 1 || h > 1)
         {
@@ -144,7 +156,7 @@ public sealed unsafe partial class RaylibRenderer
         var dst = (byte*)Raylib.MemAlloc((uint)bytes);
         if (dst == null) return atlas;
         w = atlas.Width;
-        h = atlas.Height;
+        h = height;
         Buffer.MemoryCopy(atlas.Data, dst, bytes, (long)w * h * 2);
         byte* src = dst;
         for (int level = 1; level < levels; level++)
@@ -169,6 +181,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         var result = atlas;
         result.Data = dst;
+        result.Height = height;
         result.Mipmaps = levels;
         Raylib.UnloadImage(atlas);
         return result;

@@ -142,13 +142,12 @@ internal static class GameSceneIcons
         prepainted ??= Task.Run(PaintAll);
     }
 
-    /// <summary>Every icon's pixels by name, painted in parallel (any thread).</summary>
+    /// <summary>Every icon's pixels by name (any thread). One thread paints them all: that is done well before
+    /// the window is open, and a pool of painters would cost a thread and a compiler arena each.</summary>
     internal static Dictionary<string, Color32[]> PaintAll()
     {
-        var pixels = new Color32[icons.Length][];
-        Parallel.For(0, icons.Length, i => pixels[i] = icons[i].Paint().Paint());
         var byName = new Dictionary<string, Color32[]>(icons.Length, StringComparer.Ordinal);
-        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = pixels[i];
+        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = icons[i].Paint().Paint();
         return byName;
     }
 
