@@ -128,7 +128,7 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Rows of the atlas that hold glyphs. Raylib sizes the atlas to a power of two and fills it from
     /// the top, so the rest is empty; cutting at a multiple of 128 rows keeps every mip level down to 1/128
     /// scale texel for texel what the whole atlas would give.</summary>
-    static int UsedHeight(Rectangle* recs, int count, int height)
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
     {
         float bottom = 0f;
         for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
@@ -140,7 +140,7 @@ public sealed unsafe partial class RaylibRenderer
     /// 2x2 average of the one above (what the driver's own generation gives), built here so that the window's
     /// thread does not wait for it. An atlas in another format than raylib's gray-alpha is returned as it is
     /// and gets its mipmaps on upload.</summary>
-    static Image WithMipmaps(Image atlas, int height)
+    internal static Image WithMipmaps(Image atlas, int height)
     {
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps > 1) return atlas;
         int levels = 1, w = atlas.Width, h = height;
