@@ -49,6 +49,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
         broadFilter = new BroadFilter(this);
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
+        world.DynamicTree.Filter = MayMeet;
         world.BroadPhaseFilter = broadFilter;
         world.NarrowPhaseFilter = narrowFilter;
         world.PreSubStep += OnPreSubStep;
@@ -130,7 +131,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         world.Dispose();
         bodies.Clear(); colliders.Clear(); staticColliders.Clear(); dirtyColliders.Clear(); dirtyBodies.Clear();
-        joints.Clear(); springs.Clear();
+        joints.Clear(); springs.Clear(); pairRecheck.Clear();
         ignoredPairs.Clear(); jointPairs.Clear();
         ClearEvents();
     }
@@ -178,6 +179,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             a.IgnoredWith?.Remove(b);
             b.IgnoredWith?.Remove(a);
+            RecheckPairs(a.Shape?.RigidBody);
         }
     }
 
