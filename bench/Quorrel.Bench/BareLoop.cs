@@ -78,7 +78,6 @@ public static unsafe partial class BareLoop
         }
 
         var frame = LoadFrameResources(scene, regular, font);
-        if (scene != null) { long ii = 0, vv = 0; foreach (var it in scene.Items) { ii += scene.Meshes[it.Mesh].Indices.Length; vv += scene.Meshes[it.Mesh].Positions.Length; } Console.WriteLine($"DBG indices {ii} vertices {vv}"); }
         var probe = stats ? new FrameProbe(frames) : null;
         var bg = scene?.Background.ToColor32() ?? default;
         for (int f = 0; f < (startOnly ? 1 : frames) && !Raylib.WindowShouldClose(); f++)
