@@ -132,8 +132,8 @@ public sealed partial class Actor : Component
         var spawner = Spawner.Default;
         if (spawner != null)
         {
-            if (bloodParticle != null) spawner.AddPool(bloodParticle);
-            if (floatingDamageTemplate != null) spawner.AddPool(floatingDamageTemplate);
+            if (bloodParticle != null) spawner.AddPool(bloodParticle, Spawnable.CrowdReserve);
+            if (floatingDamageTemplate != null) spawner.AddPool(floatingDamageTemplate, Spawnable.CrowdReserve);
         }
 
         IgnoreOwnLimbs();

@@ -140,7 +140,7 @@ public sealed partial class Player : Component, IDamageReceiver
     protected override void Start()
     {
         mainCamera = Camera.Main;
-        if (explosionParticle != null) Spawner.Default?.AddPool(explosionParticle);
+        if (explosionParticle != null) Spawner.Default?.AddPool(explosionParticle, Spawnable.CrowdReserve);
 
         baseLifePoint = Actor.lifePoint;
         baseBlastDamage = blastDamage;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Hosting;
 using Quorrel.Framework;
@@ -180,6 +181,43 @@ public sealed class SpawnerTests : IDisposable
         Assert.True(next.IsAlive());
         Assert.NotSame(blood, next);
         Assert.True(next.ActiveSelf);
+    }
+
+    // Runs after its sound's wake: notes whether the sound started playing.
+    sealed class Chime : Component
+    {
+        public readonly List<bool> PlayingOnWake = new();
+        protected override void OnEnable() => PlayingOnWake.Add(GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    static readonly Template chime = new("Effects/Chime", o =>
+    {
+        o.AddComponent<AudioSource>().Clip = new AudioClip("chime", new float[4410], 44100);
+        o.AddComponent<Chime>();
+    });
+
+    [Fact]
+    public void A_reserve_is_made_over_the_next_frames_silently_and_spawns_then_build_nothing()
+    {
+        spawner.AddPool(chime, 6).AddPool(chime, 2);
+        Assert.Equal(0, spawner.CountMade("Chime"));
+        host.Step(3);
+
+        Assert.Equal(6, spawner.CountMade("Chime"));
+        Assert.Equal(6, spawner.CountAtRest("Chime"));
+        Assert.Equal(0, stage.Transform.ChildCount);
+        var spawned = new List<SceneObject>();
+        for (int i = 0; i < 6; i++) spawned.Add(spawner.Spawn("Chime", new Vector3(i, 0, 0), Quaternion.Identity)!);
+
+        Assert.Equal(6, spawner.CountMade("Chime"));
+        Assert.All(spawned, o =>
+        {
+            // Woken once, silently, while the reserve was made; the spawn plays it.
+            Assert.Equal([false, true], o.GetComponent<Chime>()!.PlayingOnWake);
+            Assert.Same(stage.Transform, o.Transform.Parent);
+        });
+        Assert.NotNull(spawner.Spawn("Chime"));
+        Assert.Equal(7, spawner.CountMade("Chime"));
     }
 
     [Fact]
