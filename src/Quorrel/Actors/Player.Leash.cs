@@ -183,20 +183,51 @@ public sealed partial class Player
 
     Beam CreateBeam(Transform parent)
     {
+        while (restingBeams.Count > 0)
+        {
+            var resting = restingBeams[^1];
+            restingBeams.RemoveAt(restingBeams.Count - 1);
+            if (!resting.IsAlive()) continue;
+            var t = resting.Transform;
+            t.SetParent(parent, worldPositionStays: false);
+            t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            resting.ResetFade();
+            resting.MaxLength = beamMaxLength;
+            resting.SceneObject.SetActive(true);
+            return resting;
+        }
+
         SceneObject o;
         if (leashParticle != null) o = Instantiate(leashParticle, parent);
         else o = new SceneObject("LeashBeam", parent);
         o.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var beam = o.GetComponentInChildren<Beam>(true) ?? o.AddComponent<Beam>();
+        beamMaxLength = beam.MaxLength;
         o.SetActive(true);
         return beam;
     }
 
-    static void DropBeam(Beam beam)
+    void DropBeam(Beam beam)
     {
         if (!beam.IsAlive()) return;
         beam.DisablePrepare();
-        Destroy(beam.SceneObject, BeamFadeTime);
+        fadingBeams.Add((beam, Time.Elapsed + BeamFadeTime));
+    }
+
+    // A beam whose fade is over is hidden and kept for the next catch.
+    void RestFadedBeams()
+    {
+        for (int i = fadingBeams.Count - 1; i >= 0; i--)
+        {
+            var (beam, until) = fadingBeams[i];
+            if (beam.IsAlive() && Time.Elapsed < until) continue;
+            fadingBeams.RemoveAt(i);
+            if (!beam.IsAlive()) continue;
+            beam.Target = null;
+            beam.TargetPoint = null;
+            beam.SceneObject.SetActive(false);
+            restingBeams.Add(beam);
+        }
     }
 
     // An enemy in range chases the player; it is never a movement goal.

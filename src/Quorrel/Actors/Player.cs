@@ -57,6 +57,11 @@ public sealed partial class Player : Component, IDamageReceiver
     /// <summary>One beam per held body, in the order of <see cref="attachedObjects"/>.</summary>
     public readonly List<Beam> lasers = new();
 
+    // Dropped beams fade out, then rest hidden until a later catch takes them again.
+    readonly List<(Beam Beam, float Until)> fadingBeams = new();
+    readonly List<Beam> restingBeams = new();
+    float beamMaxLength;
+
     /// <summary>Time the leash has been held.</summary>
     public float leashActiveDuration;
 
@@ -188,6 +193,7 @@ public sealed partial class Player : Component, IDamageReceiver
 
     protected override void Update()
     {
+        RestFadedBeams();
         LeashStep();
 
         var gc = GameController.Instance;

@@ -183,10 +183,23 @@ public sealed class LeashTests : IDisposable
         Assert.True(Spawner.Default!.HasPool("Explosion"));
 
         host.Advance(1.1f);
-        Assert.False(beams[0].IsAlive());
-        Assert.False(main.IsAlive());
+        Assert.False(beams[0].SceneObject.ActiveInHierarchy);
+        Assert.False(main.SceneObject.ActiveInHierarchy);
         host.Advance(1f);
         Assert.False(enemy.IsAlive());
+
+        // The next hold takes the faded beams again, shown in full.
+        var next = LeashRig.Spawn<Enemy>(EnemyContent.EnemyPath, new Vector3(0f, 0f, 6f));
+        next.Actor.speed = 0f;
+        host.Step(2);
+        host.Input.Press(LeashRig.PelvisOnScreen(next.Actor));
+        host.Step(6);
+        Assert.Single(player.lasers);
+        var reused = new[] { player.mainLaser!, player.lasers[0] };
+        Assert.Equal(new HashSet<Beam> { beams[0], main }, reused.ToHashSet());
+        Assert.All(reused, b => Assert.True(b.SceneObject.ActiveInHierarchy && !b.IsFading && b.Alpha == 1f));
+        Assert.Contains(player.attachedObjects[0], next.Actor.rbs);
+        Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
     }
 
     sealed class Crate
