@@ -37,16 +37,45 @@ public sealed class BigEnemy : Enemy
             Actor.EnableRagdoll();
             return;
         }
-        StopRoutine(explosionEffectRoutine);
-        explosionEffectRoutine = StartRoutine(PushBack());
+        pushBack ??= new PushBack(this);
+        pushBack.Reset();
+        pushBackHandle = RestartRoutine(pushBackHandle, pushBack);
+        explosionEffectRoutine = pushBackHandle;
     }
 
-    IEnumerator PushBack()
+    // Blocks, backs away for pushBackDuration, then idles; one per enemy, restarted on every release.
+    PushBack? pushBack;
+    RoutineHandle? pushBackHandle;
+
+    sealed class PushBack(BigEnemy owner) : IEnumerator
     {
-        Actor.Animator.Play("block");
-        yield return Wait.For(pushBackDuration);
-        Actor.Animator.Play("idle");
-        explosionEffectRoutine = null;
+        int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    owner.Actor.Animator.Play("block");
+                    Current = Wait.For(owner.pushBackDuration);
+                    return true;
+                case 1:
+                    owner.Actor.Animator.Play("idle");
+                    owner.explosionEffectRoutine = null;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 
     protected override void FixedUpdate()
