@@ -112,10 +112,7 @@ public sealed partial class Player
                 continue;
             }
 
-            var joint = body.SceneObject.AddComponent<SpringJoint>();
-            joint.ConnectedBody = leash;
-            joint.Spring = LeashSpring;
-            joint.Damper = LeashDamper;
+            TakeLeashSpring().ConnectedBody = body;
             attachedObjects.Add(body);
 
             var beam = CreateBeam(leash!.Transform);
@@ -159,8 +156,7 @@ public sealed partial class Player
     {
         var grabbable = body.GetComponentInParent<Grabbable>();
         if (grabbable != null) grabbable.isGrabbed = false;
-        var joint = body.GetComponent<SpringJoint>();
-        if (joint != null) Destroy(joint);
+        ReleaseLeashSpring(body);
 
         grabbable?.RaiseGrabReleased();
         float scale = 1f;
@@ -179,6 +175,39 @@ public sealed partial class Player
         body.GetComponentInParent<Actor>()?.Damage(blastDamage, position, BlastKillDelay);
 
         grabbable?.RaiseExploded();
+    }
+
+    /// <summary>The springs that hold the caught bodies, on the leash anchor and each tied to one body;
+    /// a spring let go of is disabled and ties the next catch.</summary>
+    /// <remarks>The anchor is kinematic, so a spring pulls only the body, exactly as one on the body would.</remarks>
+    public IReadOnlyList<SpringJoint> LeashSprings => leashSprings;
+
+    SpringJoint TakeLeashSpring()
+    {
+        for (int i = 0; i < leashSprings.Count; i++)
+        {
+            var free = leashSprings[i];
+            if (!free.IsAlive() || free.Enabled) continue;
+            free.Enabled = true;
+            return free;
+        }
+        var joint = leash!.SceneObject.AddComponent<SpringJoint>();
+        joint.Spring = LeashSpring;
+        joint.Damper = LeashDamper;
+        leashSprings.Add(joint);
+        return joint;
+    }
+
+    void ReleaseLeashSpring(Rigidbody body)
+    {
+        for (int i = 0; i < leashSprings.Count; i++)
+        {
+            var joint = leashSprings[i];
+            if (!joint.IsAlive() || !joint.Enabled || joint.ConnectedBody != body) continue;
+            joint.Enabled = false;
+            joint.ConnectedBody = null;
+            return;
+        }
     }
 
     Beam CreateBeam(Transform parent)
@@ -261,6 +290,7 @@ public sealed partial class Player
             if (!body.IsAlive())
             {
                 // Destroyed while held: dropped without release events or blast.
+                ReleaseLeashSpring(body);
                 attachedObjects.RemoveAt(i);
                 if (i < lasers.Count)
                 {

@@ -60,6 +60,7 @@ public sealed partial class Player : Component, IDamageReceiver
     // Dropped beams fade out, then rest hidden until a later catch takes them again.
     readonly List<(Beam Beam, float Until)> fadingBeams = new();
     readonly List<Beam> restingBeams = new();
+    readonly List<SpringJoint> leashSprings = new();
     float beamMaxLength;
 
     /// <summary>Time the leash has been held.</summary>

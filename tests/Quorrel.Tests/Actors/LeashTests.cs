@@ -163,7 +163,9 @@ public sealed class LeashTests : IDisposable
         Assert.Single(player.lasers);
         Assert.Contains(player.attachedObjects[0], enemy.Actor.rbs);
         Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
-        Assert.NotNull(player.attachedObjects[0].GetComponent<SpringJoint>());
+        var spring = Assert.Single(player.LeashSprings);
+        Assert.True(spring.Enabled);
+        Assert.Same(player.attachedObjects[0], spring.ConnectedBody);
 
         var beams = player.lasers.ToArray();
         var main = player.mainLaser!;
@@ -178,6 +180,7 @@ public sealed class LeashTests : IDisposable
         Assert.Null(player.mainLaser);
         Assert.True(beams[0].IsFading && main.IsFading);
         // 20 life, 30 blast damage: removed 2 s later.
+        Assert.False(spring.Enabled);
         Assert.Equal(EnemyContent.EnemyLife - player.blastDamage, enemy.Actor.lifePoint);
         Assert.InRange(enemy.Actor.killDelay, 1.9f, 2f);
         Assert.True(Spawner.Default!.HasPool("Explosion"));
@@ -199,6 +202,8 @@ public sealed class LeashTests : IDisposable
         Assert.Equal(new HashSet<Beam> { beams[0], main }, reused.ToHashSet());
         Assert.All(reused, b => Assert.True(b.SceneObject.ActiveInHierarchy && !b.IsFading && b.Alpha == 1f));
         Assert.Contains(player.attachedObjects[0], next.Actor.rbs);
+        Assert.Same(spring, Assert.Single(player.LeashSprings));
+        Assert.Same(player.attachedObjects[0], spring.ConnectedBody);
         Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
     }
 
@@ -251,7 +256,7 @@ public sealed class LeashTests : IDisposable
         var change = crate.Body.Velocity - before;
         Assert.True(Vector3.Distance(expected, change) < 0.05f, $"velocity change {change}, expected {expected}");
         Assert.Equal(new[] { "released 0", "exploded 1" }, seen);
-        Assert.Null(crate.Body.GetComponent<SpringJoint>());
+        Assert.DoesNotContain(player.LeashSprings, j => j.Enabled);
     }
 
     [Fact]
