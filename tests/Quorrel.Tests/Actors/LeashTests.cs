@@ -9,6 +9,7 @@ using Quorrel.Engine.Physics;
 using Quorrel.Engine.Rendering;
 using Quorrel.Framework;
 using Quorrel.Level;
+using Quorrel.Testing;
 
 namespace Quorrel.Tests.Actors;
 
@@ -257,6 +258,41 @@ public sealed class LeashTests : IDisposable
         Assert.True(Vector3.Distance(expected, change) < 0.05f, $"velocity change {change}, expected {expected}");
         Assert.Equal(new[] { "released 0", "exploded 1" }, seen);
         Assert.DoesNotContain(player.LeashSprings, j => j.Enabled);
+    }
+
+    [Fact]
+    public void Catching_and_blasting_over_and_over_allocates_nothing_once_warm()
+    {
+        var gc = LeashRig.Level(GameState.Started);
+        var player = LeashRig.Player(gc, Vector3.Zero);
+        var at = new Vector3(2f, 1f, 6f);
+        var crate = BuildCrate(at, 1f);
+        int blasts = 0;
+        crate.Grabbable.onExploded += () => blasts++;
+        host.Step(2);
+
+        // Catch, hold, let go; then put the crate back while the beams fade and the explosion plays out.
+        void Blasts(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                host.Input.Press(LeashRig.OnScreen(at));
+                host.Step(4);
+                host.Input.Release();
+                host.Step(20);
+                crate.Body.Position = at;
+                crate.Body.Velocity = Vector3.Zero;
+                crate.Body.AngularVelocity = Vector3.Zero;
+                host.Step(80);
+            }
+        }
+
+        Blasts(3);
+        long bytes = Allocations.SteadyState(() => Blasts(2));
+
+        Assert.Equal(3 + 6 * 2, blasts);
+        Assert.Equal(0, bytes);
+        Assert.Single(player.LeashSprings);
     }
 
     [Fact]
