@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
+using Quorrel.Engine.Rendering;
 
 namespace Quorrel.Framework;
 
@@ -135,7 +136,29 @@ public sealed class Spawner : IDisposable
         reserveHolder.SetActive(false);
         for (int i = 0; i < quietSources.Count; i++) quietSources[i].PlayOnAwake = quietFlags[i];
         quietSources.Clear();
+        PrimeParticles(o);
         return o;
+    }
+
+    const int MaxPrimedParticles = 256;
+    static readonly List<ParticleSystem> primedSystems = new();
+    static Particle[] primeBuffer = [];
+
+    // Gives each small particle system its full buffer now, so that the copy's first play grows nothing.
+    static void PrimeParticles(SceneObject o)
+    {
+        primedSystems.Clear();
+        o.GetComponentsInChildren(primedSystems, includeInactive: true);
+        for (int i = 0; i < primedSystems.Count; i++)
+        {
+            var ps = primedSystems[i];
+            int n = ps.Capacity;
+            if (n <= 0 || n > MaxPrimedParticles) continue;
+            if (primeBuffer.Length < n) primeBuffer = new Particle[MaxPrimedParticles];
+            ps.SetParticles(primeBuffer, n);
+            ps.Clear(withChildren: false);
+        }
+        primedSystems.Clear();
     }
 
     // Beside the root rather than under it (a stage counts its own children), in the same scene so that

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Hosting;
+using Quorrel.Engine.Rendering;
 using Quorrel.Framework;
 
 namespace Quorrel.Tests.Framework;
@@ -218,6 +219,36 @@ public sealed class SpawnerTests : IDisposable
         });
         Assert.NotNull(spawner.Spawn("Chime"));
         Assert.Equal(7, spawner.CountMade("Chime"));
+    }
+
+    static readonly Template sparks = new("Effects/Sparks", o =>
+    {
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 40)];
+        ps.Capacity = 40;
+    });
+
+    [Fact]
+    public void A_reserved_copy_plays_its_first_burst_without_allocating()
+    {
+        spawner.AddPool(sparks, 6);
+        host.Step(2);
+        // Each copy has never played; the first one warms the code up. The median drops a one-off of the runtime.
+        var bytes = new long[5];
+        for (int i = 0; i < 6; i++)
+        {
+            var ps = spawner.Spawn<ParticleSystem>("Sparks");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(3);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(40, ps.ParticleCount);
+            if (i > 0) bytes[i - 1] = used;
+        }
+        Array.Sort(bytes);
+        Assert.Equal(0, bytes[2]);
+        Assert.Equal(6, spawner.CountMade("Sparks"));
     }
 
     [Fact]
