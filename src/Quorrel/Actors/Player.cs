@@ -307,20 +307,44 @@ public sealed partial class Player : Component, IDamageReceiver
             Actor.EnableRagdoll();
             return;
         }
-        StopRoutine(hitEffectRoutine);
-        hitEffectRoutine = StartRoutine(HitBlink());
+        hitBlink ??= new HitBlink(this);
+        hitBlink.Reset();
+        blinkHandle = RestartRoutine(blinkHandle, hitBlink);
+        hitEffectRoutine = blinkHandle;
     }
 
+    // One per player, restarted by every hit.
+    HitBlink? hitBlink;
+    RoutineHandle? blinkHandle;
+
     /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1.</summary>
-    IEnumerator HitBlink()
+    sealed class HitBlink(Player owner) : IEnumerator
     {
-        CollectBodyRenderers();
-        for (int step = 0; step < BlinkSteps; step++)
+        int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            SetBodyOpacity(step % 2 == 0 ? BlinkLowOpacity : 1f);
-            if (step < BlinkSteps - 1) yield return blinkWait;
+            if (step >= BlinkSteps) return false;
+            if (step == 0) owner.CollectBodyRenderers();
+            owner.SetBodyOpacity(step % 2 == 0 ? BlinkLowOpacity : 1f);
+            step++;
+            if (step < BlinkSteps)
+            {
+                Current = blinkWait;
+                return true;
+            }
+            owner.hitEffectRoutine = null;
+            Current = null;
+            return false;
         }
-        hitEffectRoutine = null;
+
+        public void Reset()
+        {
+            step = 0;
+            Current = null;
+        }
     }
 
     void SetBodyOpacity(float opacity)
