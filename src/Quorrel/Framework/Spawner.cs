@@ -100,6 +100,8 @@ public sealed class Spawner : IDisposable
     /// <summary>Makes one copy for a pool that has fewer made than its reserve; false once every reserve is met.</summary>
     internal bool FillOne()
     {
+        // A spawner whose root went with its scene makes nothing more.
+        if (root is not null && !root.SceneObject.IsAlive()) reserves.Clear();
         for (int i = 0; i < reserves.Count; i++)
         {
             var (id, count) = reserves[i];
@@ -120,7 +122,7 @@ public sealed class Spawner : IDisposable
     // It rests under the holder until a spawn moves it.
     SceneObject MakeSilentCopy(string poolId)
     {
-        reserveHolder ??= MakeReserveHolder();
+        if (!reserveHolder.IsAlive()) reserveHolder = MakeReserveHolder();
         var o = MakeCopy(poolTemplates[poolId], poolId, reserveHolder.Transform);
         quietSources.Clear();
         o.GetComponentsInChildren(quietSources, includeInactive: true);

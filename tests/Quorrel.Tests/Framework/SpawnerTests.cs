@@ -221,6 +221,22 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal(7, spawner.CountMade("Chime"));
     }
 
+    [Fact]
+    public void A_reserve_stops_when_the_root_goes_with_its_scene()
+    {
+        spawner.AddPool(chime, 12);
+        host.Step();
+        int made = spawner.CountMade("Chime");
+        EngineObject.Destroy(stage);
+        host.Step(5);
+
+        Assert.InRange(made, 1, 11);
+        Assert.Equal(made, spawner.CountMade("Chime"));
+        var list = new List<Chime>();
+        Scenes.FindObjectsOfType(list, includeInactive: true);
+        Assert.Equal(made, list.Count);
+    }
+
     static readonly Template sparks = new("Effects/Sparks", o =>
     {
         var ps = o.AddComponent<ParticleSystem>();
