@@ -63,7 +63,7 @@ public abstract class Component : EngineObject
 
     /// <summary>Stops <paramref name="handle"/>'s routine and starts <paramref name="routine"/> in its place.
     /// A handle this component started is reused, so restarting allocates nothing; keep it in one place
-    /// only, since it then stands for the new routine.</summary>
+    /// only, since it then stands for the new routine. A <see cref="StepRoutine"/> begins again at its first step.</summary>
     public RoutineHandle RestartRoutine(RoutineHandle? handle, IEnumerator routine) => EngineLoop.Routines.Restart(this, handle, routine);
 
     /// <summary>Stops a routine; a null or finished handle is ignored.</summary>

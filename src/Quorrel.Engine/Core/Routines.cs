@@ -41,8 +41,13 @@ public sealed class Routines
     internal RoutineHandle Restart(Component owner, RoutineHandle? h, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (h == null || h.Stepping || (h.Owner != null && h.Owner != owner)) return Start(owner, routine);
+        if (h == null || h.Stepping || (h.Owner != null && h.Owner != owner))
+        {
+            (routine as StepRoutine)?.Reset();
+            return Start(owner, routine);
+        }
         Stop(h);
+        (routine as StepRoutine)?.Reset();
         if (!owner.IsAlive() || !owner.SceneObject.ActiveInHierarchy) return Start(owner, routine);
         h.Stack.Clear();
         h.Stack.Push(routine);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Level;
@@ -37,44 +36,29 @@ public sealed class BigEnemy : Enemy
             Actor.EnableRagdoll();
             return;
         }
-        pushBack ??= new PushBack(this);
-        pushBack.Reset();
-        pushBackHandle = RestartRoutine(pushBackHandle, pushBack);
+        pushBackHandle = RestartRoutine(pushBackHandle, pushBack ??= new PushBack(this));
         explosionEffectRoutine = pushBackHandle;
     }
 
-    // Blocks, backs away for pushBackDuration, then idles; one per enemy, restarted on every release.
+    // One per enemy, restarted on every release.
     PushBack? pushBack;
     RoutineHandle? pushBackHandle;
 
-    sealed class PushBack(BigEnemy owner) : IEnumerator
+    // Blocks, backs away for pushBackDuration, then idles.
+    sealed class PushBack(BigEnemy owner) : StepRoutine
     {
-        int step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        protected override bool Step(int index, out object? wait)
         {
-            switch (step++)
+            wait = null;
+            if (index == 0)
             {
-                case 0:
-                    owner.Actor.Animator.Play("block");
-                    Current = Wait.For(owner.pushBackDuration);
-                    return true;
-                case 1:
-                    owner.Actor.Animator.Play("idle");
-                    owner.explosionEffectRoutine = null;
-                    Current = null;
-                    return false;
-                default:
-                    return false;
+                owner.Actor.Animator.Play("block");
+                wait = Wait.For(owner.pushBackDuration);
+                return true;
             }
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            Current = null;
+            owner.Actor.Animator.Play("idle");
+            owner.explosionEffectRoutine = null;
+            return false;
         }
     }
 

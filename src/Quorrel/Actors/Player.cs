@@ -307,9 +307,7 @@ public sealed partial class Player : Component, IDamageReceiver
             Actor.EnableRagdoll();
             return;
         }
-        hitBlink ??= new HitBlink(this);
-        hitBlink.Reset();
-        blinkHandle = RestartRoutine(blinkHandle, hitBlink);
+        blinkHandle = RestartRoutine(blinkHandle, hitBlink ??= new HitBlink(this));
         hitEffectRoutine = blinkHandle;
     }
 
@@ -318,32 +316,16 @@ public sealed partial class Player : Component, IDamageReceiver
     RoutineHandle? blinkHandle;
 
     /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1.</summary>
-    sealed class HitBlink(Player owner) : IEnumerator
+    sealed class HitBlink(Player owner) : StepRoutine
     {
-        int step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        protected override bool Step(int index, out object? wait)
         {
-            if (step >= BlinkSteps) return false;
-            if (step == 0) owner.CollectBodyRenderers();
-            owner.SetBodyOpacity(step % 2 == 0 ? BlinkLowOpacity : 1f);
-            step++;
-            if (step < BlinkSteps)
-            {
-                Current = blinkWait;
-                return true;
-            }
+            if (index == 0) owner.CollectBodyRenderers();
+            owner.SetBodyOpacity(index % 2 == 0 ? BlinkLowOpacity : 1f);
+            wait = blinkWait;
+            if (index < BlinkSteps - 1) return true;
             owner.hitEffectRoutine = null;
-            Current = null;
             return false;
-        }
-
-        public void Reset()
-        {
-            step = 0;
-            Current = null;
         }
     }
 

@@ -217,6 +217,32 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1, EngineLoop.Routines.Count);
     }
 
+    // Step 0, a frame, step 1, done.
+    sealed class TwoSteps : StepRoutine
+    {
+        public readonly List<int> Ran = new();
+        protected override bool Step(int index, out object? wait)
+        {
+            Ran.Add(index);
+            wait = null;
+            return index == 0;
+        }
+    }
+
+    [Fact]
+    public void A_step_routine_restarted_midway_or_after_its_end_begins_again_at_step_0()
+    {
+        var r = new SceneObject("r").AddComponent<Restarter>();
+        var steps = new TwoSteps();
+        r.Restart(steps);
+        r.Restart(steps);
+        host.Step(2);
+        r.Restart(steps);
+        host.Step(2);
+        Assert.Equal([0, 0, 1, 0, 1], steps.Ran);
+        Assert.False(r.Handle!.IsRunning);
+    }
+
     [Fact]
     public void Restarting_a_routine_allocates_nothing()
     {
