@@ -3,11 +3,16 @@ using System.Collections;
 namespace Quorrel.Engine.Core;
 
 /// <summary>A routine written as numbered steps, for one that is started over and over (an effect on every
-/// hit): its owner keeps a single instance and restarts it with <see cref="Component.RestartRoutine"/>,
-/// which begins again at step 0 and allocates nothing.</summary>
+/// hit): its owner keeps a single instance and restarts it with <see cref="RestartOn"/>, which begins
+/// again at step 0 and allocates nothing.</summary>
 public abstract class StepRoutine : IEnumerator
 {
     int next;
+    RoutineHandle? handle;
+
+    /// <summary>Stops this routine if it is running and starts it again at step 0 on <paramref name="owner"/>,
+    /// in the handle of its last run.</summary>
+    public RoutineHandle RestartOn(Component owner) => handle = owner.RestartRoutine(handle, this);
 
     public object? Current { get; private set; }
 

@@ -36,15 +36,12 @@ public sealed class BigEnemy : Enemy
             Actor.EnableRagdoll();
             return;
         }
-        pushBackHandle = RestartRoutine(pushBackHandle, pushBack ??= new PushBack(this));
-        explosionEffectRoutine = pushBackHandle;
+        explosionEffectRoutine = (pushBack ??= new PushBack(this)).RestartOn(this);
     }
 
-    // One per enemy, restarted on every release.
     PushBack? pushBack;
-    RoutineHandle? pushBackHandle;
 
-    // Blocks, backs away for pushBackDuration, then idles.
+    // Blocks, backs away for pushBackDuration, then idles; one per enemy, restarted on every release.
     sealed class PushBack(BigEnemy owner) : StepRoutine
     {
         protected override bool Step(int index, out object? wait)

@@ -307,15 +307,13 @@ public sealed partial class Player : Component, IDamageReceiver
             Actor.EnableRagdoll();
             return;
         }
-        blinkHandle = RestartRoutine(blinkHandle, hitBlink ??= new HitBlink(this));
-        hitEffectRoutine = blinkHandle;
+        hitEffectRoutine = (hitBlink ??= new HitBlink(this)).RestartOn(this);
     }
 
-    // One per player, restarted by every hit.
     HitBlink? hitBlink;
-    RoutineHandle? blinkHandle;
 
-    /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1.</summary>
+    /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1; one per
+    /// player, restarted by every hit.</summary>
     sealed class HitBlink(Player owner) : StepRoutine
     {
         protected override bool Step(int index, out object? wait)
