@@ -11,14 +11,15 @@ namespace Quorrel.Bench;
 
 /// <summary>The yardstick for the game's window frame: the busy scene of <see cref="BusyScene"/>, captured
 /// once, drawn every frame by plain Raylib-cs calls the naive way (one DrawMesh per renderer, the game's
-/// lit shader, the screen's labels as texts) with nothing of the engine in between.</summary>
+/// lit shader; then the frame's shadows, effects and UI calls) with nothing of the engine in between.</summary>
 /// <remarks>
 /// "bare [--frames N] [--stats]": the loop, uncapped, printing the app's statistics line at exit.
 /// "bare --start": opens the window, loads the shader and the font, presents one frame and exits
 /// (start-up to first frame). "bare --capture PATH" only writes the scene to a file and "bare --scene PATH"
-/// replays that file, so that the loop's process holds nothing of the engine (peak memory). Run under xvfb-run.
+/// replays that file, so that the loop's process holds nothing of the engine (peak memory). "--screenshot PATH"
+/// writes the last frame, to compare with the game's picture. Run under xvfb-run.
 /// </remarks>
-public static unsafe class BareLoop
+public static unsafe partial class BareLoop
 {
     public static int Run(string[] args)
     {
@@ -31,7 +32,7 @@ public static unsafe class BareLoop
             Console.Error.WriteLine("bare: --frames needs a positive whole number");
             return 2;
         }
-        string? capturePath = Option(args, "--capture"), scenePath = Option(args, "--scene");
+        string? capturePath = Option(args, "--capture"), scenePath = Option(args, "--scene"), shotPath = Option(args, "--screenshot");
         // The capture comes from the engine before the window opens, so that no engine frame runs in it.
         SceneCapture? scene = null;
         if (scenePath != null) scene = SceneCapture.Load(scenePath);
@@ -63,9 +64,9 @@ public static unsafe class BareLoop
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         int locTint = Raylib.GetShaderLocation(shader, "tint"), locOpacity = Raylib.GetShaderLocation(shader, "opacity");
-        var font = Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 96, null, 0);
-        if (!Raylib.IsFontValid(font)) font = Raylib.GetFontDefault();
-        else { Raylib.GenTextureMipmaps(ref font.Texture); Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear); }
+        var font = LoadFont("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
+        // The start-up yardstick loads one font, as it always has; the frame needs the regular face too.
+        var regular = scene != null ? LoadFont("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf") : font;
         var text = Encoding.UTF8.GetBytes("Level 19\0");
 
         RMesh[] meshes = [];
@@ -76,6 +77,7 @@ public static unsafe class BareLoop
             for (int i = 0; i < meshes.Length; i++) meshes[i] = Upload(scene.Meshes[i]);
         }
 
+        var frame = LoadFrameResources(scene, regular, font);
         var probe = stats ? new FrameProbe(frames) : null;
         var bg = scene?.Background.ToColor32() ?? default;
         for (int f = 0; f < (startOnly ? 1 : frames) && !Raylib.WindowShouldClose(); f++)
@@ -83,9 +85,13 @@ public static unsafe class BareLoop
             long started = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(bg.R, bg.G, bg.B, (byte)255));
-            if (scene != null) Draw3D(scene, meshes, material, shader, locTint, locOpacity);
-            for (int i = 0; i < (scene?.Labels ?? 1); i++)
-                fixed (byte* t = text) Raylib.DrawTextEx(font, (sbyte*)t, new Vector2(20 + (i % 4) * 120, 40 + (i / 4) * 60), 40, 0, RColor.White);
+            if (scene != null)
+            {
+                Draw3D(scene, meshes, material, shader, locTint, locOpacity, frame);
+                DrawUi(scene, frame, Raylib.GetRenderHeight());
+            }
+            else fixed (byte* t = text) Raylib.DrawTextEx(font, (sbyte*)t, new Vector2(20, 40), 40, 0, RColor.White);
+            if (shotPath != null && f == frames - 1) SaveScreenshot(shotPath);
             long presentStarted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             long presented = Stopwatch.GetTimestamp();
@@ -96,7 +102,9 @@ public static unsafe class BareLoop
         if (probe != null) Console.Out.WriteLine(probe.StatsLine());
 
         for (int i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
+        UnloadFrameResources(frame);
         Raylib.UnloadFont(font);
+        if (scene != null) Raylib.UnloadFont(regular);
         Raylib.UnloadMaterial(material);
         Raylib.CloseWindow();
         return 0;
@@ -108,7 +116,27 @@ public static unsafe class BareLoop
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    static void Draw3D(SceneCapture scene, RMesh[] meshes, Raylib_cs.Material material, Shader shader, int locTint, int locOpacity)
+    static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        byte* px = Rlgl.ReadScreenPixels(w, h);
+        var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
+        Raylib.MemFree(px);
+        Console.Out.WriteLine(ok ? $"Screenshot written: {path}" : $"Screenshot could not be written: {path}");
+    }
+
+    static Font LoadFont(string path)
+    {
+        var font = Raylib.LoadFontEx(path, 96, null, 0);
+        if (!Raylib.IsFontValid(font)) return Raylib.GetFontDefault();
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    static void Draw3D(SceneCapture scene, RMesh[] meshes, Raylib_cs.Material material, Shader shader, int locTint, int locOpacity, FrameResources frame)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -132,6 +160,7 @@ public static unsafe class BareLoop
             Raylib.DrawMesh(meshes[item.Mesh], material, Matrix4x4.Transpose(item.World));
         }
         if (depthOff) Rlgl.EnableDepthMask();
+        DrawEffects(scene, frame);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
     }

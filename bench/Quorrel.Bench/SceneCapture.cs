@@ -7,8 +7,8 @@ namespace Quorrel.Bench;
 
 /// <summary>What the main camera draws at one moment, as plain data: its matrices, the frame's light and
 /// fog, every mesh once and one item per drawn renderer (opaque front to back as the engine queues them,
-/// then transparent back to front). The bare raylib loop replays it.</summary>
-public sealed class SceneCapture
+/// then transparent back to front), then the shadows, effects and UI calls of the frame. The bare raylib loop replays it.</summary>
+public sealed partial class SceneCapture
 {
     public sealed record MeshData(Vector3[] Positions, Vector3[] Normals, Color32[]? Colors, ushort[] Indices);
 
@@ -20,10 +20,7 @@ public sealed class SceneCapture
     public readonly List<MeshData> Meshes = new();
     public readonly List<Item> Items = new();
 
-    /// <summary>Labels the screen shows (the bare loop draws as many texts).</summary>
-    public int Labels;
-
-    const int Magic = 0x43534251; // "QBSC"
+    const int Magic = 0x32534251; // "QBS2"
 
     /// <summary>Writes the capture to <paramref name="path"/>, for a bare loop in a process of its own.</summary>
     public void Save(string path)
@@ -33,7 +30,6 @@ public sealed class SceneCapture
         Write(w, View); Write(w, Projection);
         foreach (var v in new[] { CameraPosition, CameraForward, LightDirection, LightColor, Ambient, FogColor, FogParams }) Write(w, v);
         w.Write(Background.R); w.Write(Background.G); w.Write(Background.B); w.Write(Background.A);
-        w.Write(Labels);
         w.Write(Meshes.Count);
         foreach (var m in Meshes)
         {
@@ -53,6 +49,7 @@ public sealed class SceneCapture
             w.Write(it.Tint.X); w.Write(it.Tint.Y); w.Write(it.Tint.Z); w.Write(it.Tint.W);
             w.Write(it.Opacity); w.Write(it.Transparent); w.Write(it.Mirrored);
         }
+        SaveFrame(w);
     }
 
     /// <summary>Reads a capture written by <see cref="Save"/> (a benchmark's own file: sizes are checked, not trusted).</summary>
@@ -64,7 +61,6 @@ public sealed class SceneCapture
         c.CameraPosition = ReadVector(r); c.CameraForward = ReadVector(r); c.LightDirection = ReadVector(r);
         c.LightColor = ReadVector(r); c.Ambient = ReadVector(r); c.FogColor = ReadVector(r); c.FogParams = ReadVector(r);
         c.Background = new Color(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        c.Labels = Math.Clamp(r.ReadInt32(), 0, 1000);
         int meshes = Count(r, 100_000);
         for (int m = 0; m < meshes; m++)
         {
@@ -92,6 +88,7 @@ public sealed class SceneCapture
             var tint = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             c.Items.Add(new Item(mesh, world, tint, r.ReadSingle(), r.ReadBoolean(), r.ReadBoolean()));
         }
+        c.LoadFrame(r);
         return c;
     }
 
@@ -161,9 +158,8 @@ public sealed class SceneCapture
         }
         Add(queue.Opaque, queue.OpaqueCount, false);
         Add(queue.Transparent, queue.TransparentCount, true);
-        var labels = new List<Quorrel.Engine.UI.Label>();
-        Scenes.FindObjectsOfType(labels);
-        c.Labels = labels.Count;
+        c.TakeEffects(queue, camera);
+        c.TakeUi(Screen.Width, Screen.Height);
         return c;
     }
 }

@@ -61,6 +61,11 @@ public abstract class Component : EngineObject
     /// <summary>Starts a routine owned by this component; it stops when the object is deactivated or destroyed.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => EngineLoop.Routines.Start(this, routine);
 
+    /// <summary>Stops <paramref name="handle"/>'s routine and starts <paramref name="routine"/> in its place.
+    /// A handle this component started is reused, so restarting allocates nothing; keep it in one place
+    /// only, since it then stands for the new routine. A <see cref="StepRoutine"/> begins again at its first step.</summary>
+    public RoutineHandle RestartRoutine(RoutineHandle? handle, IEnumerator routine) => EngineLoop.Routines.Restart(this, handle, routine);
+
     /// <summary>Stops a routine; a null or finished handle is ignored.</summary>
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 

@@ -11,6 +11,8 @@ public sealed class RoutineHandle
     internal float ResumeAt;            // for timed waits: the clock value to reach
     internal int ResumeFrame;           // first frame pass that may resume it
     internal bool InFixedQueue, InEndQueue;
+    internal bool Listed;               // in the running list (until the end-of-frame compaction drops it)
+    internal bool Stepping;             // its routine is advancing right now
 
     internal RoutineHandle(Component owner, IEnumerator routine)
     {

@@ -30,6 +30,35 @@ public sealed class Routines
         var h = new RoutineHandle(owner, routine) { IsRunning = true };
         (owner.Routines ??= new List<RoutineHandle>(2)).Add(h);
         running.Add(h);
+        h.Listed = true;
+        Step(h);
+        return h;
+    }
+
+    // Stops the handle's routine and runs the new one in the same handle, so a routine started over and
+    // over (an effect's lifetime on every spawn) allocates nothing. A handle of another owner, or one
+    // whose routine is on the stack right now, is left alone and a fresh one is started.
+    internal RoutineHandle Restart(Component owner, RoutineHandle? h, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (h == null || h.Stepping || (h.Owner != null && h.Owner != owner))
+        {
+            (routine as StepRoutine)?.Reset();
+            return Start(owner, routine);
+        }
+        Stop(h);
+        (routine as StepRoutine)?.Reset();
+        if (!owner.IsAlive() || !owner.SceneObject.ActiveInHierarchy) return Start(owner, routine);
+        h.Stack.Clear();
+        h.Stack.Push(routine);
+        h.Owner = owner;
+        h.Waiting = null;
+        h.ResumeAt = 0f;
+        h.ResumeFrame = 0;
+        h.IsRunning = true;
+        (owner.Routines ??= new List<RoutineHandle>(2)).Add(h);
+        // Still listed when it stopped this frame: the end-of-frame compaction keeps it now that it runs.
+        if (!h.Listed) { running.Add(h); h.Listed = true; }
         Step(h);
         return h;
     }
@@ -58,12 +87,20 @@ public sealed class Routines
 
     internal void Clear()
     {
+        for (int i = 0; i < running.Count; i++) running[i].Listed = false;
         running.Clear(); fixedQueue.Clear(); endQueue.Clear();
         dirty = false;
     }
 
     // Advances the routine until it yields something that is not finished yet.
     void Step(RoutineHandle h)
+    {
+        h.Stepping = true;
+        try { StepLoop(h); }
+        finally { h.Stepping = false; }
+    }
+
+    void StepLoop(RoutineHandle h)
     {
         while (h.IsRunning)
         {
@@ -174,7 +211,8 @@ public sealed class Routines
         {
             var h = swap[i];
             if (isFixed) h.InFixedQueue = false; else h.InEndQueue = false;
-            if (!h.IsRunning) continue;
+            // A handle restarted since it was queued may now wait for something else.
+            if (!h.IsRunning || (isFixed ? h.Waiting is not WaitFixedStep : h.Waiting is not WaitEndOfFrame)) continue;
             h.Waiting = null;
             Step(h);
         }
@@ -188,5 +226,10 @@ public sealed class Routines
         running.RemoveAll(notRunning);
     }
 
-    static readonly Predicate<RoutineHandle> notRunning = static h => !h.IsRunning;
+    static readonly Predicate<RoutineHandle> notRunning = static h =>
+    {
+        if (h.IsRunning) return false;
+        h.Listed = false;
+        return true;
+    };
 }

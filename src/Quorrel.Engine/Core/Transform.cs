@@ -264,12 +264,13 @@ public sealed class Transform
     void EnsureWorld()
     {
         if (!worldDirty) return;
+        var local = LocalMatrix(localPosition, localRotation, localScale);
         if (parent == null)
         {
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
-            localToWorld = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            localToWorld = local;
         }
         else
         {
@@ -277,10 +278,22 @@ public sealed class Transform
             worldPosition = Vector3.Transform(localPosition, pm);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
-            localToWorld = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition) * pm;
+            localToWorld = local * pm;
         }
         worldDirty = false;
         version++;
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: the same values as the product of the
+    /// three matrices, without two of the multiplications (every moving limb recomputes this each step).</summary>
+    static Matrix4x4 LocalMatrix(Vector3 p, Quaternion q, Vector3 s)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
     }
 
     public override string ToString() => $"Transform({SceneObject.Name})";

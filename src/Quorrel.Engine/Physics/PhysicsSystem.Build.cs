@@ -10,6 +10,7 @@ namespace Quorrel.Engine.Physics;
 public sealed partial class PhysicsSystem
 {
     readonly List<Arbiter> scratchArbiters = new();
+    readonly List<JBody> pairRecheck = new();
 
     /// <summary>Before a step: notices re-parented and repaired colliders, builds what changed, attaches joints.</summary>
     void PrepareStep()
@@ -24,6 +25,26 @@ public sealed partial class PhysicsSystem
         ProcessPending();
         if (bodyOrderDirty) SortBodies();
         UpdateJoints();
+        RecheckPairs();
+    }
+
+    /// <summary>The tree offers the pairs of <paramref name="body"/>'s shapes again at the next step
+    /// (after something <see cref="MayMeet"/> looks at has changed for it).</summary>
+    internal void RecheckPairs(JBody? body)
+    {
+        if (body != null) pairRecheck.Add(body);
+    }
+
+    void RecheckPairs()
+    {
+        for (int i = 0; i < pairRecheck.Count; i++)
+        {
+            var body = pairRecheck[i];
+            if (!body.IsValid) continue;
+            var shapes = body.Shapes;
+            for (int s = 0; s < shapes.Count; s++) world.DynamicTree.Update(shapes[s]);
+        }
+        pairRecheck.Clear();
     }
 
     /// <summary>Builds the colliders and bodies added or changed since the last step. Queries call it too.</summary>
@@ -85,8 +106,7 @@ public sealed partial class PhysicsSystem
             var body = world.CreateRigidBody();
             body.Position = pos;
             body.Orientation = rot;
-            var shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Volume = volume };
-            body.AddShape(shape);
+            // The motion type comes first: the tree decides which pairs to keep when the shape arrives.
             if (c.BuiltTrigger)
             {
                 // Static and kinematic bodies never meet kinematic ones; a weightless dynamic body does.
@@ -96,6 +116,8 @@ public sealed partial class PhysicsSystem
                 body.Damping = (0f, 0f);
             }
             else body.MotionType = MotionType.Static;
+            var shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Volume = volume };
+            body.AddShape(shape);
             body.Friction = c.Friction;
             body.Restitution = c.Bounciness;
             body.Tag = c;
@@ -452,7 +474,11 @@ public sealed partial class PhysicsSystem
         if (j.Attached) j.Detach();
         if (j.PairKey != 0 && jointPairs.TryGetValue(j.PairKey, out int n))
         {
-            if (n <= 1) jointPairs.Remove(j.PairKey);
+            if (n <= 1)
+            {
+                jointPairs.Remove(j.PairKey);
+                RecheckPairs(j.BuiltOwn);
+            }
             else jointPairs[j.PairKey] = n - 1;
         }
         j.PairKey = 0;

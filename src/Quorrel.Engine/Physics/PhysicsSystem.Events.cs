@@ -262,29 +262,36 @@ public sealed partial class PhysicsSystem
         triggerExitReceivers.Clear();
     }
 
-    /// <summary>Layer matrix, ignored pairs, joined bodies and static pairs, for every pair whose boxes overlap.</summary>
+    /// <summary>Whether two shapes could ever touch or report anything as things stand: the tree keeps
+    /// only such pairs, so the crowd's animated limbs, which overlap each other all the time, cost
+    /// nothing per step. Whatever this depends on (motion types, ignored and joined pairs) re-offers
+    /// the pairs of the shapes concerned when it changes (<see cref="RecheckPairs()"/>).</summary>
+    bool MayMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        // The engine makes no contact unless one side is dynamic.
+        if (ba == null || bb == null || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return false;
+        var ca = sa.Owner;
+        var cb = sb.Owner;
+        // Static colliders and body-less triggers never meet each other.
+        if (ca.Attached == null && cb.Attached == null) return false;
+        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(ca.Id, cb.Id))) return false;
+        return jointPairs.Count == 0 || !jointPairs.ContainsKey(BodyPairKey(ba, bb));
+    }
+
+    /// <summary>Layers and triggers, for every pair the tree keeps (<see cref="MayMeet"/>) whose boxes overlap.</summary>
     sealed class BroadFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return true;
-            // The engine makes no contact unless one side is dynamic (animated limbs meet each other
-            // all the time): saying so first skips the rest.
-            var ra = sa.RigidBody;
-            var rb = sb.RigidBody;
-            if (ra == null || rb == null || (ra.MotionType != MotionType.Dynamic && rb.MotionType != MotionType.Dynamic)) return false;
             var ca = sa.Owner;
             var cb = sb.Owner;
-            if (ca.Attached == null && cb.Attached == null) return false;
             int la = ca.SceneObject.Layer & 31, lb = cb.SceneObject.Layer & 31;
             if ((system.layerMasks[la] & (1u << lb)) == 0) return false;
-            if (system.ignoredPairs.Count > 0 && system.ignoredPairs.Contains(PairKey(ca.Id, cb.Id))) return false;
-            if (system.jointPairs.Count > 0)
-            {
-                var ba = sa.RigidBody;
-                var bb = sb.RigidBody;
-                if (ba != null && bb != null && system.jointPairs.ContainsKey(BodyPairKey(ba, bb))) return false;
-            }
             if (ca.BuiltTrigger || cb.BuiltTrigger)
             {
                 // A trigger only needs to know whether the shapes overlap: a plain overlap test here,

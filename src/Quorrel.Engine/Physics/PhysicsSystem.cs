@@ -31,7 +31,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<SpringJoint> springs = new();
     readonly List<Collider> scratchColliders = new();
     readonly uint[] layerMasks = new uint[32];
-    readonly HashSet<ulong> ignoredPairs = new();
+    readonly HashSet<ulong> ignoredPairs = new(256);
+    // Ignore lists of destroyed colliders, kept for the next ones: impales and rescues ignore pairs all level long.
+    readonly Stack<List<Collider>> spareIgnoreLists = new();
     readonly Dictionary<ulong, int> jointPairs = new();
     bool bodyOrderDirty;
     bool stepping;
@@ -49,6 +51,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         };
         broadFilter = new BroadFilter(this);
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
+        world.DynamicTree.Filter = MayMeet;
         world.BroadPhaseFilter = broadFilter;
         world.NarrowPhaseFilter = narrowFilter;
         world.PreSubStep += OnPreSubStep;
@@ -130,7 +133,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         world.Dispose();
         bodies.Clear(); colliders.Clear(); staticColliders.Clear(); dirtyColliders.Clear(); dirtyBodies.Clear();
-        joints.Clear(); springs.Clear();
+        joints.Clear(); springs.Clear(); pairRecheck.Clear();
         ignoredPairs.Clear(); jointPairs.Clear();
         ClearEvents();
     }
@@ -168,8 +171,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (ignore)
         {
             if (!ignoredPairs.Add(key)) return;
-            (a.IgnoredWith ??= new()).Add(b);
-            (b.IgnoredWith ??= new()).Add(a);
+            (a.IgnoredWith ??= TakeIgnoreList()).Add(b);
+            (b.IgnoredWith ??= TakeIgnoreList()).Add(a);
             RemoveArbiter(a, b);
             triggerNow.Remove(key);
             triggerPrev.Remove(key);
@@ -178,6 +181,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             a.IgnoredWith?.Remove(b);
             b.IgnoredWith?.Remove(a);
+            RecheckPairs(a.Shape?.RigidBody);
         }
     }
 
@@ -242,8 +246,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             ignoredPairs.Remove(PairKey(c.Id, other.Id));
             other.IgnoredWith?.Remove(c);
         }
+        c.IgnoredWith.Clear();
+        spareIgnoreLists.Push(c.IgnoredWith);
         c.IgnoredWith = null;
     }
+
+    List<Collider> TakeIgnoreList() => spareIgnoreLists.Count > 0 ? spareIgnoreLists.Pop() : new List<Collider>(8);
 
     internal void Register(Rigidbody rb)
     {

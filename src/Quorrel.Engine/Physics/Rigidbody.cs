@@ -82,6 +82,7 @@ public sealed class Rigidbody : Component
             if (value) { velocity = Vector3.Zero; angularVelocity = Vector3.Zero; }
             if (Body == null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            System?.RecheckPairs(Body);
             if (value)
             {
                 Body.Velocity = JVector.Zero;

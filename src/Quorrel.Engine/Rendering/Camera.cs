@@ -161,6 +161,32 @@ public sealed class Camera : Component
         return dx <= radius && dy <= radius;
     }
 
+    /// <summary>Whether any part of a world-space box may show: false when all eight corners lie outside one of
+    /// the view's planes. Tighter than the bounding sphere for long, flat boxes such as merged stretches of scenery.</summary>
+    internal bool IsBoxVisible(in Bounds world, in Matrix4x4 worldToCamera, float aspect)
+    {
+        var half = HalfExtents(aspect);
+        // Outcodes: a bit per plane that a corner lies outside of; a plane every corner shares culls the box.
+        int all = 0x3F;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = world.Center + new Vector3((i & 1) != 0 ? world.Extents.X : -world.Extents.X,
+                (i & 2) != 0 ? world.Extents.Y : -world.Extents.Y, (i & 4) != 0 ? world.Extents.Z : -world.Extents.Z);
+            var p = Vector3.Transform(corner, worldToCamera);
+            float wx = Orthographic ? half.X : p.Z * half.X, wy = Orthographic ? half.Y : p.Z * half.Y;
+            int code = 0;
+            if (p.Z < Near) code |= 1;
+            if (p.Z > Far) code |= 2;
+            if (p.X < -wx) code |= 4;
+            if (p.X > wx) code |= 8;
+            if (p.Y < -wy) code |= 16;
+            if (p.Y > wy) code |= 32;
+            all &= code;
+            if (all == 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>The OpenGL view matrix (System.Numerics order): camera space with z negated, which
     /// mirrors the left-handed world into the right-handed view.</summary>
     internal Matrix4x4 GlViewMatrix => WorldToCameraMatrix * Matrix4x4.CreateScale(1f, 1f, -1f);

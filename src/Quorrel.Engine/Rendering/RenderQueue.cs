@@ -80,7 +80,7 @@ internal sealed class RenderQueue
             var b = statics[i];
             if ((mask & (1 << b.Layer)) == 0 || b.Mesh == null) continue;
             var local = Vector3.Transform(b.Bounds.Center, WorldToCamera);
-            if (!camera.IsVisible(local, b.Bounds.Extents.Length(), aspect)) continue;
+            if (!camera.IsVisible(local, b.Bounds.Extents.Length(), aspect) || !camera.IsBoxVisible(b.Bounds, WorldToCamera, aspect)) continue;
             var color = b.Color;
             if (color.A <= 0.002f) continue;
             var item = new DrawItem { Mesh = b.Mesh, Material = b.Material, Color = color, Opacity = 1f, Depth = local.Z };

@@ -5,8 +5,8 @@ using Quorrel.Engine.Physics;
 
 namespace Quorrel.Engine.Rendering;
 
-/// <summary>Merges scenery that stands still into a few world-space meshes, one per material, layer
-/// and stretch of <see cref="CellLength"/> along z, so a camera draws and culls a handful of batches
+/// <summary>Merges scenery that stands still into a few world-space meshes, one per material, layer,
+/// stretch of <see cref="CellLength"/> along z and column of <see cref="ColumnWidth"/> along x, so a camera draws and culls a handful of batches
 /// instead of every piece.</summary>
 /// <remarks>Only opaque single-material renderers outside bodies and skeletons are merged. A merged
 /// renderer that moves, is disabled or changes its mesh, materials or overrides leaves its batch at
@@ -16,6 +16,10 @@ public static class StaticMeshes
 {
     /// <summary>Length along z of the stretch one batch covers.</summary>
     public const float CellLength = 16f;
+
+    /// <summary>Width along x of the columns a stretch is split into (the middle one centred on x = 0), so that
+    /// scenery beside the camera's view is culled rather than drawn with the rest of its stretch.</summary>
+    public const float ColumnWidth = 8f;
 
     /// <summary>Merges the still renderers under <paramref name="root"/> before the next camera draws,
     /// after that frame's updates have put the pieces in place.</summary>
@@ -178,7 +182,7 @@ internal sealed class StaticBatches
 
     void MergeRequested(SlotList<MeshRenderer> renderers)
     {
-        var groups = new Dictionary<(Material, Color?, int, int), StaticBatch>();
+        var groups = new Dictionary<(Material, Color?, int, int, int), StaticBatch>();
         var fresh = new List<StaticBatch>();
         for (int q = 0; q < requests.Count; q++)
         {
@@ -190,8 +194,10 @@ internal sealed class StaticBatches
                 if (!CanMerge(r, root)) continue;
                 var material = r.Material!;
                 Color? over = r.HasColorOverride ? r.ColorFor(material) : null;
-                int cell = (int)MathF.Floor(r.WorldBounds.Center.Z / StaticMeshes.CellLength);
-                var key = (material, over, r.SceneObject.Layer, cell);
+                var centre = r.WorldBounds.Center;
+                int cell = (int)MathF.Floor(centre.Z / StaticMeshes.CellLength);
+                int column = (int)MathF.Floor(centre.X / StaticMeshes.ColumnWidth + 0.5f);
+                var key = (material, over, r.SceneObject.Layer, cell, column);
                 if (!groups.TryGetValue(key, out var b) || b.VertexCount + r.Mesh!.VertexCount > Mesh.MaxVertices)
                 {
                     b = new StaticBatch(this, material, over, r.SceneObject.Layer);

@@ -132,8 +132,8 @@ public sealed partial class Actor : Component
         var spawner = Spawner.Default;
         if (spawner != null)
         {
-            if (bloodParticle != null) spawner.AddPool(bloodParticle);
-            if (floatingDamageTemplate != null) spawner.AddPool(floatingDamageTemplate);
+            if (bloodParticle != null) spawner.AddPool(bloodParticle, Spawnable.CrowdReserve);
+            if (floatingDamageTemplate != null) spawner.AddPool(floatingDamageTemplate, Spawnable.CrowdReserve);
         }
 
         IgnoreOwnLimbs();
@@ -285,7 +285,7 @@ public sealed partial class Actor : Component
     {
         if (floatingDamageTemplate == null) return;
         var number = Spawner.Default?.Spawn(floatingDamageTemplate.Name, contactPoint, Quaternion.Identity);
-        number?.GetComponentInChildren<IFloatingDamage>(true)?.Initialize(Transform, lifeBarOffset, damage.ToString(), Color.White, 1f);
+        number?.GetComponentInChildren<IFloatingDamage>(true)?.Initialize(Transform, lifeBarOffset, damage.Plain(), Color.White, 1f);
     }
 
     static void SpawnEffect(Template? template, Vector3 position)

@@ -44,7 +44,7 @@ public sealed class Barrel : Component, ICollisionEnter
 
     protected override void Start()
     {
-        if (explosion != null) Spawner.Default?.AddPool(explosion);
+        if (explosion != null) Spawner.Default?.AddPool(explosion, Spawnable.FewReserve);
     }
 
     public void OnCollisionEnter(Collision collision)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quorrel.Engine.Core;
 using Quorrel.Level;
@@ -37,16 +36,27 @@ public sealed class BigEnemy : Enemy
             Actor.EnableRagdoll();
             return;
         }
-        StopRoutine(explosionEffectRoutine);
-        explosionEffectRoutine = StartRoutine(PushBack());
+        explosionEffectRoutine = (pushBack ??= new PushBack(this)).RestartOn(this);
     }
 
-    IEnumerator PushBack()
+    PushBack? pushBack;
+
+    // Blocks, backs away for pushBackDuration, then idles; one per enemy, restarted on every release.
+    sealed class PushBack(BigEnemy owner) : StepRoutine
     {
-        Actor.Animator.Play("block");
-        yield return Wait.For(pushBackDuration);
-        Actor.Animator.Play("idle");
-        explosionEffectRoutine = null;
+        protected override bool Step(int index, out object? wait)
+        {
+            wait = null;
+            if (index == 0)
+            {
+                owner.Actor.Animator.Play("block");
+                wait = Wait.For(owner.pushBackDuration);
+                return true;
+            }
+            owner.Actor.Animator.Play("idle");
+            owner.explosionEffectRoutine = null;
+            return false;
+        }
     }
 
     protected override void FixedUpdate()

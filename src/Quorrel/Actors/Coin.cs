@@ -23,7 +23,7 @@ public sealed class Coin : Component, ITriggerEnter
 
     protected override void Start()
     {
-        if (coinEffect != null) Spawner.Default?.AddPool(coinEffect);
+        if (coinEffect != null) Spawner.Default?.AddPool(coinEffect, Spawnable.CrowdReserve);
     }
 
     protected override void Update()

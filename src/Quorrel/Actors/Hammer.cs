@@ -19,7 +19,7 @@ public sealed class Hammer : Component, ITriggerEnter
 
     protected override void Start()
     {
-        if (effect != null) Spawner.Default?.AddPool(effect);
+        if (effect != null) Spawner.Default?.AddPool(effect, Spawnable.FewReserve);
     }
 
     protected override void Update()

@@ -70,7 +70,7 @@ public sealed class Hostage : Component
 
     protected override void Start()
     {
-        if (rescueParticle != null) Spawner.Default?.AddPool(rescueParticle);
+        if (rescueParticle != null) Spawner.Default?.AddPool(rescueParticle, Spawnable.FewReserve);
         var ctrl = Actor.controller;
         ctrl.Rb.IsKinematic = true;
         Actor.Animator.Play("waving");

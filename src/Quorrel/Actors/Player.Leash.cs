@@ -112,10 +112,7 @@ public sealed partial class Player
                 continue;
             }
 
-            var joint = body.SceneObject.AddComponent<SpringJoint>();
-            joint.ConnectedBody = leash;
-            joint.Spring = LeashSpring;
-            joint.Damper = LeashDamper;
+            TakeLeashSpring().ConnectedBody = body;
             attachedObjects.Add(body);
 
             var beam = CreateBeam(leash!.Transform);
@@ -159,8 +156,7 @@ public sealed partial class Player
     {
         var grabbable = body.GetComponentInParent<Grabbable>();
         if (grabbable != null) grabbable.isGrabbed = false;
-        var joint = body.GetComponent<SpringJoint>();
-        if (joint != null) Destroy(joint);
+        ReleaseLeashSpring(body);
 
         grabbable?.RaiseGrabReleased();
         float scale = 1f;
@@ -181,22 +177,86 @@ public sealed partial class Player
         grabbable?.RaiseExploded();
     }
 
+    /// <summary>The springs that hold the caught bodies, on the leash anchor and each tied to one body;
+    /// a spring let go of is disabled and ties the next catch.</summary>
+    /// <remarks>The anchor is kinematic, so a spring pulls only the body, exactly as one on the body would.</remarks>
+    public IReadOnlyList<SpringJoint> LeashSprings => leashSprings;
+
+    SpringJoint TakeLeashSpring()
+    {
+        for (int i = 0; i < leashSprings.Count; i++)
+        {
+            var free = leashSprings[i];
+            if (!free.IsAlive() || free.Enabled) continue;
+            free.Enabled = true;
+            return free;
+        }
+        var joint = leash!.SceneObject.AddComponent<SpringJoint>();
+        joint.Spring = LeashSpring;
+        joint.Damper = LeashDamper;
+        leashSprings.Add(joint);
+        return joint;
+    }
+
+    void ReleaseLeashSpring(Rigidbody body)
+    {
+        for (int i = 0; i < leashSprings.Count; i++)
+        {
+            var joint = leashSprings[i];
+            if (!joint.IsAlive() || !joint.Enabled || joint.ConnectedBody != body) continue;
+            joint.Enabled = false;
+            joint.ConnectedBody = null;
+            return;
+        }
+    }
+
     Beam CreateBeam(Transform parent)
     {
+        while (restingBeams.Count > 0)
+        {
+            var resting = restingBeams[^1];
+            restingBeams.RemoveAt(restingBeams.Count - 1);
+            if (!resting.IsAlive()) continue;
+            var t = resting.Transform;
+            t.SetParent(parent, worldPositionStays: false);
+            t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            resting.ResetFade();
+            resting.MaxLength = beamMaxLength;
+            resting.SceneObject.SetActive(true);
+            return resting;
+        }
+
         SceneObject o;
         if (leashParticle != null) o = Instantiate(leashParticle, parent);
         else o = new SceneObject("LeashBeam", parent);
         o.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var beam = o.GetComponentInChildren<Beam>(true) ?? o.AddComponent<Beam>();
+        beamMaxLength = beam.MaxLength;
         o.SetActive(true);
         return beam;
     }
 
-    static void DropBeam(Beam beam)
+    void DropBeam(Beam beam)
     {
         if (!beam.IsAlive()) return;
         beam.DisablePrepare();
-        Destroy(beam.SceneObject, BeamFadeTime);
+        fadingBeams.Add((beam, Time.Elapsed + BeamFadeTime));
+    }
+
+    // A beam whose fade is over is hidden and kept for the next catch.
+    void RestFadedBeams()
+    {
+        for (int i = fadingBeams.Count - 1; i >= 0; i--)
+        {
+            var (beam, until) = fadingBeams[i];
+            if (beam.IsAlive() && Time.Elapsed < until) continue;
+            fadingBeams.RemoveAt(i);
+            if (!beam.IsAlive()) continue;
+            beam.Target = null;
+            beam.TargetPoint = null;
+            beam.SceneObject.SetActive(false);
+            restingBeams.Add(beam);
+        }
     }
 
     // An enemy in range chases the player; it is never a movement goal.
@@ -230,6 +290,7 @@ public sealed partial class Player
             if (!body.IsAlive())
             {
                 // Destroyed while held: dropped without release events or blast.
+                ReleaseLeashSpring(body);
                 attachedObjects.RemoveAt(i);
                 if (i < lasers.Count)
                 {

@@ -57,6 +57,12 @@ public sealed partial class Player : Component, IDamageReceiver
     /// <summary>One beam per held body, in the order of <see cref="attachedObjects"/>.</summary>
     public readonly List<Beam> lasers = new();
 
+    // Dropped beams fade out, then rest hidden until a later catch takes them again.
+    readonly List<(Beam Beam, float Until)> fadingBeams = new();
+    readonly List<Beam> restingBeams = new();
+    readonly List<SpringJoint> leashSprings = new();
+    float beamMaxLength;
+
     /// <summary>Time the leash has been held.</summary>
     public float leashActiveDuration;
 
@@ -140,7 +146,7 @@ public sealed partial class Player : Component, IDamageReceiver
     protected override void Start()
     {
         mainCamera = Camera.Main;
-        if (explosionParticle != null) Spawner.Default?.AddPool(explosionParticle);
+        if (explosionParticle != null) Spawner.Default?.AddPool(explosionParticle, Spawnable.CrowdReserve);
 
         baseLifePoint = Actor.lifePoint;
         baseBlastDamage = blastDamage;
@@ -188,6 +194,7 @@ public sealed partial class Player : Component, IDamageReceiver
 
     protected override void Update()
     {
+        RestFadedBeams();
         LeashStep();
 
         var gc = GameController.Instance;
@@ -300,20 +307,24 @@ public sealed partial class Player : Component, IDamageReceiver
             Actor.EnableRagdoll();
             return;
         }
-        StopRoutine(hitEffectRoutine);
-        hitEffectRoutine = StartRoutine(HitBlink());
+        hitEffectRoutine = (hitBlink ??= new HitBlink(this)).RestartOn(this);
     }
 
-    /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1.</summary>
-    IEnumerator HitBlink()
+    HitBlink? hitBlink;
+
+    /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1; one per
+    /// player, restarted by every hit.</summary>
+    sealed class HitBlink(Player owner) : StepRoutine
     {
-        CollectBodyRenderers();
-        for (int step = 0; step < BlinkSteps; step++)
+        protected override bool Step(int index, out object? wait)
         {
-            SetBodyOpacity(step % 2 == 0 ? BlinkLowOpacity : 1f);
-            if (step < BlinkSteps - 1) yield return blinkWait;
+            if (index == 0) owner.CollectBodyRenderers();
+            owner.SetBodyOpacity(index % 2 == 0 ? BlinkLowOpacity : 1f);
+            wait = blinkWait;
+            if (index < BlinkSteps - 1) return true;
+            owner.hitEffectRoutine = null;
+            return false;
         }
-        hitEffectRoutine = null;
     }
 
     void SetBodyOpacity(float opacity)

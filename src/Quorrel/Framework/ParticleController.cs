@@ -8,7 +8,7 @@ namespace Quorrel.Framework;
 /// <remarks>The custom spawner and the followed transform are forgotten whenever the effect is disabled,
 /// so they must be set again after every spawn. An effect with no spawner that knows its pool (no
 /// default spawner any more, or a default that replaced the one it came from) is destroyed instead of
-/// lingering. The return wait reuses one enumerator per component, so a spawn starts no allocation.</remarks>
+/// lingering. The return wait reuses one enumerator and one routine handle per component, so a spawn allocates nothing.</remarks>
 public sealed class ParticleController : Component
 {
     /// <summary>Spawner to return to; null means <see cref="Spawner.Default"/>.</summary>
@@ -28,8 +28,7 @@ public sealed class ParticleController : Component
     {
         returnWait ??= new ReturnWait(this);
         returnWait.Restart();
-        StopRoutine(returnRoutine);
-        returnRoutine = StartRoutine(returnWait);
+        returnRoutine = RestartRoutine(returnRoutine, returnWait);
     }
 
     protected override void OnDisable()

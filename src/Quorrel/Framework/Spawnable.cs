@@ -8,6 +8,13 @@ namespace Quorrel.Framework;
 /// name).</remarks>
 public sealed class Spawnable : Component
 {
+    /// <summary>Copies made ahead of time for the effects of a crowd being blasted (explosions, blood, damage
+    /// numbers, coin bursts): more than the busiest levels have alive at once.</summary>
+    public const int CrowdReserve = 12;
+
+    /// <summary>Copies made ahead of time for the effects of occasional pickups and breakages.</summary>
+    public const int FewReserve = 3;
+
     /// <summary>The id under which the template's pool is registered.</summary>
     public string poolId = "";
 

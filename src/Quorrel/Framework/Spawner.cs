@@ -1,5 +1,7 @@
 using System.Numerics;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
+using Quorrel.Engine.Rendering;
 
 namespace Quorrel.Framework;
 
@@ -16,7 +18,11 @@ public sealed class Spawner : IDisposable
     const string MissingIdMessage = "ID is required for Spawn Info.";
 
     readonly Dictionary<string, Pool<SceneObject>> poolDict = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Template> poolTemplates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> made = new(StringComparer.Ordinal);
+    readonly List<(string PoolId, int Count)> reserves = new();
     readonly Transform? root;
+    SceneObject? reserveHolder;
     Action<SceneObject>? onSpawn;
 
     static readonly Pool<SceneObject>.OnGetDelegate onGet = static o =>
@@ -66,9 +72,109 @@ public sealed class Spawner : IDisposable
         ArgumentNullException.ThrowIfNull(template);
         if (string.IsNullOrEmpty(poolId)) throw new ArgumentException(MissingIdMessage);
         if (poolDict.ContainsKey(poolId)) return this;
-        poolDict.Add(poolId, new Pool<SceneObject>(() => MakeCopy(template, poolId), onGet, onRecycle, onDispose));
+        poolDict.Add(poolId, new Pool<SceneObject>(() => MakeCopy(template, poolId, root), onGet, onRecycle, onDispose));
+        poolTemplates.Add(poolId, template);
         return this;
     }
+
+    /// <summary>Registers a pool for <paramref name="template"/> under its name (see <see cref="AddPool(Template, string)"/>)
+    /// and has at least <paramref name="reserve"/> copies made ahead of time, a few per frame at the end of the
+    /// frame, so that a burst of spawns during play finds them ready instead of building them.</summary>
+    /// <remarks>The largest reserve asked for a pool counts.</remarks>
+    public Spawner AddPool(Template template, int reserve)
+    {
+        AddPool(template);
+        string id = template.Name;
+        for (int i = 0; i < reserves.Count; i++)
+        {
+            if (reserves[i].PoolId != id) continue;
+            if (reserve > reserves[i].Count) reserves[i] = (id, reserve);
+            return this;
+        }
+        if (reserve <= 0) return this;
+        reserves.Add((id, reserve));
+        SpawnerReserves.Track(this);
+        return this;
+    }
+
+    /// <summary>Makes one copy for a pool that has fewer made than its reserve; false once every reserve is met.</summary>
+    internal bool FillOne()
+    {
+        // A spawner whose root went with its scene makes nothing more.
+        if (root is not null && !root.SceneObject.IsAlive()) reserves.Clear();
+        for (int i = 0; i < reserves.Count; i++)
+        {
+            var (id, count) = reserves[i];
+            if (!poolDict.TryGetValue(id, out var pool)) continue;
+            if (made.GetValueOrDefault(id) >= count) continue;
+            pool.Recycle(MakeSilentCopy(id));
+            return true;
+        }
+        reserves.Clear();
+        return false;
+    }
+
+    static readonly List<AudioSource> quietSources = new();
+    static readonly List<bool> quietFlags = new();
+
+    // Built asleep under a hidden holder, then woken once with its sounds held back (a copy made ahead of
+    // time must not be heard), so that what its components set up on their first wake is done already.
+    // It rests under the holder until a spawn moves it.
+    SceneObject MakeSilentCopy(string poolId)
+    {
+        if (!reserveHolder.IsAlive()) reserveHolder = MakeReserveHolder();
+        var o = MakeCopy(poolTemplates[poolId], poolId, reserveHolder.Transform);
+        quietSources.Clear();
+        o.GetComponentsInChildren(quietSources, includeInactive: true);
+        quietFlags.Clear();
+        for (int i = 0; i < quietSources.Count; i++)
+        {
+            quietFlags.Add(quietSources[i].PlayOnAwake);
+            quietSources[i].PlayOnAwake = false;
+        }
+        if (!o.ActiveSelf) o.SetActive(true);
+        reserveHolder.SetActive(true);
+        o.SetActive(false);
+        reserveHolder.SetActive(false);
+        for (int i = 0; i < quietSources.Count; i++) quietSources[i].PlayOnAwake = quietFlags[i];
+        quietSources.Clear();
+        PrimeParticles(o);
+        return o;
+    }
+
+    const int MaxPrimedParticles = 256;
+    static readonly List<ParticleSystem> primedSystems = new();
+    static Particle[] primeBuffer = [];
+
+    // Gives each small particle system its full buffer now, so that the copy's first play grows nothing.
+    static void PrimeParticles(SceneObject o)
+    {
+        primedSystems.Clear();
+        o.GetComponentsInChildren(primedSystems, includeInactive: true);
+        for (int i = 0; i < primedSystems.Count; i++)
+        {
+            var ps = primedSystems[i];
+            int n = ps.Capacity;
+            if (n <= 0 || n > MaxPrimedParticles) continue;
+            if (primeBuffer.Length < n) primeBuffer = new Particle[MaxPrimedParticles];
+            ps.SetParticles(primeBuffer, n);
+            ps.Clear(withChildren: false);
+        }
+        primedSystems.Clear();
+    }
+
+    // Beside the root rather than under it (a stage counts its own children), in the same scene so that
+    // it goes when the scene does.
+    SceneObject MakeReserveHolder()
+    {
+        var holder = new SceneObject("Reserve");
+        holder.SetActive(false);
+        if (root != null && holder.Scene != root.SceneObject.Scene) holder.Transform.SetParent(root, worldPositionStays: false);
+        return holder;
+    }
+
+    /// <summary>Copies made so far for the pool <paramref name="poolId"/>, in use or at rest.</summary>
+    public int CountMade(string poolId) => poolId != null ? made.GetValueOrDefault(poolId) : 0;
 
     /// <summary>Whether a pool is registered under <paramref name="poolId"/>.</summary>
     public bool HasPool(string poolId) => poolId != null && poolDict.ContainsKey(poolId);
@@ -83,11 +189,12 @@ public sealed class Spawner : IDisposable
         return this;
     }
 
-    SceneObject MakeCopy(Template template, string poolId)
+    SceneObject MakeCopy(Template template, string poolId, Transform? parent)
     {
-        var o = template.Instantiate(root);
+        var o = template.Instantiate(parent);
         var s = o.GetComponent<Spawnable>() ?? o.AddComponent<Spawnable>();
         s.poolId = poolId;
+        made[poolId] = made.GetValueOrDefault(poolId) + 1;
         return o;
     }
 
@@ -164,6 +271,11 @@ public sealed class Spawner : IDisposable
     {
         foreach (var pool in poolDict.Values) pool.Dispose();
         poolDict.Clear();
+        poolTemplates.Clear();
+        made.Clear();
+        reserves.Clear();
+        if (reserveHolder.IsAlive()) EngineObject.DestroyImmediate(reserveHolder);
+        reserveHolder = null;
         if (ReferenceEquals(Default, this)) Default = null;
     }
 }

@@ -18,10 +18,19 @@ public sealed class DesktopDevice : IDevice
     public int HapticCount { get; private set; }
     public int VibrationCount { get; private set; }
 
+    // Every pickup and hit ticks with the same strength: its trace line is built once.
+    float tracedPower = float.NaN;
+    string tracedHaptic = "";
+
     public void Haptic(float power)
     {
         HapticCount++;
-        Log.Info($"Haptic {power:0.#}");
+        if (power != tracedPower)
+        {
+            tracedPower = power;
+            tracedHaptic = $"Haptic {power:0.#}";
+        }
+        Log.Info(tracedHaptic);
     }
 
     public void Vibrate()

@@ -21,7 +21,7 @@ public sealed class Obstacle : Component, IObstacle, ICollisionEnter
 
     protected override void Start()
     {
-        if (breakEffect != null) Spawner.Default?.AddPool(breakEffect);
+        if (breakEffect != null) Spawner.Default?.AddPool(breakEffect, Spawnable.FewReserve);
     }
 
     public void Damage(float damage, Vector3 contactPoint)

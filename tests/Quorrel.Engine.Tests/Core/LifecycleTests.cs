@@ -157,6 +157,110 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0.5f, b.Transform.LocalScale.X, 4);
     }
 
+    // Counts its steps, yielding the same wait each time; reusable.
+    sealed class Steps(YieldInstruction? wait) : IEnumerator
+    {
+        public int Count;
+        public object? Current => wait;
+        public bool MoveNext() { Count++; return true; }
+        public void Reset() => Count = 0;
+    }
+
+    sealed class Restarter : Component
+    {
+        public RoutineHandle? Handle;
+        public void Restart(IEnumerator routine) => Handle = RestartRoutine(Handle, routine);
+    }
+
+    public static TheoryData<string> Waits => new() { "frame", "fixed", "end", "seconds" };
+
+    static YieldInstruction? WaitOf(string kind) => kind switch
+    {
+        "fixed" => Wait.FixedStep,
+        "end" => Wait.EndOfFrame,
+        "seconds" => Wait.For(0.05f),
+        _ => null,
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void A_restarted_routine_keeps_its_handle_and_only_the_new_routine_runs(string kind)
+    {
+        var r = new SceneObject("r").AddComponent<Restarter>();
+        var first = new Steps(WaitOf(kind));
+        var second = new Steps(null);
+        var fresh = new Steps(null);
+        var other = new SceneObject("other").AddComponent<Restarter>();
+        host.Step();
+        r.Restart(first);
+        var handle = r.Handle;
+        host.Step(2);
+        int firstSteps = first.Count;
+
+        // Restarted while the old one is parked (and queued, for the fixed and end-of-frame waits), next
+        // to a routine started from scratch at the same moment; both wait a frame at a time.
+        r.Restart(second);
+        other.Restart(fresh);
+        host.Step(10);
+
+        Assert.Same(handle, r.Handle);
+        Assert.True(r.Handle!.IsRunning);
+        Assert.Equal(firstSteps, first.Count);
+        Assert.Equal(fresh.Count, second.Count);
+        Assert.True(second.Count > 1);
+
+        int stoppedAt = second.Count, freshAt = fresh.Count;
+        r.Handle.Stop();
+        host.Step(6);
+        Assert.Equal(stoppedAt, second.Count);
+        Assert.True(fresh.Count > freshAt);
+        Assert.Equal(1, EngineLoop.Routines.Count);
+    }
+
+    // Step 0, a frame, step 1, done.
+    sealed class TwoSteps : StepRoutine
+    {
+        public readonly List<int> Ran = new();
+        protected override bool Step(int index, out object? wait)
+        {
+            Ran.Add(index);
+            wait = null;
+            return index == 0;
+        }
+    }
+
+    [Fact]
+    public void A_step_routine_restarted_midway_or_after_its_end_begins_again_at_step_0()
+    {
+        var r = new SceneObject("r").AddComponent<Restarter>();
+        var steps = new TwoSteps();
+        r.Restart(steps);
+        r.Restart(steps);
+        host.Step(2);
+        r.Restart(steps);
+        host.Step(2);
+        Assert.Equal([0, 0, 1, 0, 1], steps.Ran);
+        Assert.False(r.Handle!.IsRunning);
+    }
+
+    [Fact]
+    public void Restarting_a_routine_allocates_nothing()
+    {
+        var r = new SceneObject("r").AddComponent<Restarter>();
+        var routine = new Steps(null);
+        host.Step();
+        long bytes = Allocations.SteadyState(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                r.Restart(routine);
+                host.Step();
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, EngineLoop.Routines.Count);
+    }
+
     [Fact]
     public void Empty_frames_allocate_nothing()
     {

@@ -154,6 +154,32 @@ public sealed class EventTests : IDisposable
         Assert.True(how == "pair" ? PhysicsApi.GetIgnoreCollision(ground, sphere) : PhysicsApi.GetIgnoreLayerCollision(9, 8));
     }
 
+    // Neither pair can touch at first (kinematic against static; ignored), and nothing moves afterwards.
+    [Theory]
+    [InlineData("kinematic turned dynamic")]
+    [InlineData("ignored pair restored")]
+    public void A_pair_that_could_not_touch_collides_once_it_can_without_moving(string change)
+    {
+        var box = PhysicsRig.StaticBox(new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var ball = PhysicsRig.Ball(new Vector3(0, 1.2f, 0));
+        ball.UseGravity = false;
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        if (change == "kinematic turned dynamic") ball.IsKinematic = true;
+        else PhysicsApi.IgnoreCollision(sphere, box);
+
+        host.Step(10);
+        Assert.Empty(log.Enters);
+        Assert.Equal(1.2f, ball.Transform.Position.Y, 1e-4f);
+
+        if (change == "kinematic turned dynamic") ball.IsKinematic = false;
+        else PhysicsApi.IgnoreCollision(sphere, box, false);
+        host.Step(10);
+
+        Assert.Equal(box, Assert.Single(log.Enters).Collider);
+        Assert.True(ball.Transform.Position.Y > 1.3f, $"pushed out of the box: {ball.Transform.Position}");
+    }
+
     [Fact]
     public void An_ignored_pair_is_kept_until_undone_or_a_collider_dies()
     {

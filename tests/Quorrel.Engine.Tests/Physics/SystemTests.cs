@@ -59,6 +59,28 @@ public sealed class SystemTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void Ignoring_pairs_of_fresh_colliders_reuses_what_destroyed_ones_left()
+    {
+        var wall = PhysicsRig.StaticBox(new Vector3(0, 1, 8), new Vector3(4, 2, 0.5f), name: "Wall");
+        Collider[] Crowd(int x) => Enumerable.Range(0, 6).Select(i => (Collider)PhysicsRig.Ball(new Vector3(x, 0.5f, i * 2f), 0.3f).GetComponent<SphereCollider>()!).ToArray();
+        void IgnoreAll(Collider[] crowd) { foreach (var c in crowd) Quorrel.Engine.Physics.Physics.IgnoreCollision(c, wall); }
+
+        var first = Crowd(-6);
+        var second = Crowd(6);
+        host.Step(2);
+        IgnoreAll(first);
+        foreach (var c in first) EngineObject.Destroy(c.SceneObject);
+        host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        IgnoreAll(second);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(second, c => Assert.True(Quorrel.Engine.Physics.Physics.GetIgnoreCollision(c, wall)));
+        Assert.Equal(0, bytes);
+    }
+
     static Vector3[] Pile()
     {
         PhysicsRig.Ground();

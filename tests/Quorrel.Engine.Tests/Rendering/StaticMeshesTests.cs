@@ -114,6 +114,33 @@ public sealed class StaticMeshesTests : IDisposable
     }
 
     [Fact]
+    public void Scenery_beside_the_view_is_merged_apart_and_culled_while_the_middle_draws()
+    {
+        Box("Middle A", new Vector3(0, 0, 6));
+        Box("Middle B", new Vector3(1, 0, 8));
+        Box("Side A", new Vector3(20, 0, 6));
+        Box("Side B", new Vector3(21, 0, 8));
+
+        StaticMeshes.Merge(root.Transform);
+        var q = Build();
+
+        Assert.Equal(["batch"], Drawn(q));
+        Assert.Equal(2 * Primitives.Box.TriangleCount * 3, q.Opaque[0].Mesh.Triangles.Length);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, 1f, 1f, true)]      // ahead
+    [InlineData(0f, 0f, -10f, 1f, 1f, 1f, false)]    // behind
+    [InlineData(12f, 0f, 12f, 2f, 0.1f, 12f, false)] // a long strip right of the view: its sphere reaches in, the box does not
+    [InlineData(6f, 0f, 12f, 6f, 0.1f, 12f, true)]   // a strip that reaches into the view far ahead
+    [InlineData(0f, 0f, 10f, 50f, 0.1f, 0.5f, true)] // a wall across the view with every corner off screen
+    public void A_box_shows_unless_all_its_corners_lie_outside_one_view_plane(float x, float y, float z, float ex, float ey, float ez, bool visible)
+    {
+        var box = new Bounds(new Vector3(x, y, z), new Vector3(ex, ey, ez));
+        Assert.Equal(visible, cam.IsBoxVisible(box, cam.WorldToCameraMatrix, cam.Aspect));
+    }
+
+    [Fact]
     public void The_null_renderer_merges_nothing_by_default()
     {
         Graphics.Renderer = null;

@@ -9,6 +9,7 @@ using Quorrel.Engine.Physics;
 using Quorrel.Engine.Rendering;
 using Quorrel.Framework;
 using Quorrel.Level;
+using Quorrel.Testing;
 
 namespace Quorrel.Tests.Actors;
 
@@ -163,7 +164,9 @@ public sealed class LeashTests : IDisposable
         Assert.Single(player.lasers);
         Assert.Contains(player.attachedObjects[0], enemy.Actor.rbs);
         Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
-        Assert.NotNull(player.attachedObjects[0].GetComponent<SpringJoint>());
+        var spring = Assert.Single(player.LeashSprings);
+        Assert.True(spring.Enabled);
+        Assert.Same(player.attachedObjects[0], spring.ConnectedBody);
 
         var beams = player.lasers.ToArray();
         var main = player.mainLaser!;
@@ -178,15 +181,31 @@ public sealed class LeashTests : IDisposable
         Assert.Null(player.mainLaser);
         Assert.True(beams[0].IsFading && main.IsFading);
         // 20 life, 30 blast damage: removed 2 s later.
+        Assert.False(spring.Enabled);
         Assert.Equal(EnemyContent.EnemyLife - player.blastDamage, enemy.Actor.lifePoint);
         Assert.InRange(enemy.Actor.killDelay, 1.9f, 2f);
         Assert.True(Spawner.Default!.HasPool("Explosion"));
 
         host.Advance(1.1f);
-        Assert.False(beams[0].IsAlive());
-        Assert.False(main.IsAlive());
+        Assert.False(beams[0].SceneObject.ActiveInHierarchy);
+        Assert.False(main.SceneObject.ActiveInHierarchy);
         host.Advance(1f);
         Assert.False(enemy.IsAlive());
+
+        // The next hold takes the faded beams again, shown in full.
+        var next = LeashRig.Spawn<Enemy>(EnemyContent.EnemyPath, new Vector3(0f, 0f, 6f));
+        next.Actor.speed = 0f;
+        host.Step(2);
+        host.Input.Press(LeashRig.PelvisOnScreen(next.Actor));
+        host.Step(6);
+        Assert.Single(player.lasers);
+        var reused = new[] { player.mainLaser!, player.lasers[0] };
+        Assert.Equal(new HashSet<Beam> { beams[0], main }, reused.ToHashSet());
+        Assert.All(reused, b => Assert.True(b.SceneObject.ActiveInHierarchy && !b.IsFading && b.Alpha == 1f));
+        Assert.Contains(player.attachedObjects[0], next.Actor.rbs);
+        Assert.Same(spring, Assert.Single(player.LeashSprings));
+        Assert.Same(player.attachedObjects[0], spring.ConnectedBody);
+        Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
     }
 
     sealed class Crate
@@ -238,7 +257,42 @@ public sealed class LeashTests : IDisposable
         var change = crate.Body.Velocity - before;
         Assert.True(Vector3.Distance(expected, change) < 0.05f, $"velocity change {change}, expected {expected}");
         Assert.Equal(new[] { "released 0", "exploded 1" }, seen);
-        Assert.Null(crate.Body.GetComponent<SpringJoint>());
+        Assert.DoesNotContain(player.LeashSprings, j => j.Enabled);
+    }
+
+    [Fact]
+    public void Catching_and_blasting_over_and_over_allocates_nothing_once_warm()
+    {
+        var gc = LeashRig.Level(GameState.Started);
+        var player = LeashRig.Player(gc, Vector3.Zero);
+        var at = new Vector3(2f, 1f, 6f);
+        var crate = BuildCrate(at, 1f);
+        int blasts = 0;
+        crate.Grabbable.onExploded += () => blasts++;
+        host.Step(2);
+
+        // Catch, hold, let go; then put the crate back while the beams fade and the explosion plays out.
+        void Blasts(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                host.Input.Press(LeashRig.OnScreen(at));
+                host.Step(4);
+                host.Input.Release();
+                host.Step(20);
+                crate.Body.Position = at;
+                crate.Body.Velocity = Vector3.Zero;
+                crate.Body.AngularVelocity = Vector3.Zero;
+                host.Step(80);
+            }
+        }
+
+        Blasts(3);
+        long bytes = Allocations.SteadyState(() => Blasts(2));
+
+        Assert.Equal(3 + 6 * 2, blasts);
+        Assert.Equal(0, bytes);
+        Assert.Single(player.LeashSprings);
     }
 
     [Fact]

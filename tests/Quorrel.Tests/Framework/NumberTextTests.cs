@@ -29,4 +29,38 @@ public sealed class NumberTextTests
         }
         finally { CultureInfo.CurrentCulture = old; }
     }
+
+    [Theory]
+    [InlineData("en-US", 30f, "30", "30")]
+    [InlineData("en-US", 12.5f, "12.5", "12")]
+    [InlineData("en-US", -1234.6f, "-1234.6", "-1,235")]
+    [InlineData("de-DE", 1234.6f, "1234,6", "1.235")]
+    public void A_number_shown_again_keeps_its_text_and_a_new_culture_gets_its_own(string culture, float value, string plain, string grouped)
+    {
+        var old = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+            _ = value.Plain();
+            _ = value.Format();
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+            Assert.Equal(plain, value.Plain());
+            Assert.Equal(grouped, value.Format());
+            Assert.Equal(((long)value).ToString("n0", CultureInfo.CurrentCulture), ((long)value).Format());
+
+            var first = value.Plain();
+            long bytes = Quorrel.Testing.Allocations.SteadyState(() =>
+            {
+                for (int i = 0; i < 100; i++)
+                {
+                    _ = value.Plain();
+                    _ = value.Format();
+                    _ = ((long)value).Format();
+                }
+            });
+            Assert.Same(first, value.Plain());
+            Assert.Equal(0, bytes);
+        }
+        finally { CultureInfo.CurrentCulture = old; }
+    }
 }

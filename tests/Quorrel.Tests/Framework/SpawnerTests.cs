@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quorrel.Engine.Audio;
 using Quorrel.Engine.Core;
 using Quorrel.Engine.Hosting;
+using Quorrel.Engine.Rendering;
 using Quorrel.Framework;
 
 namespace Quorrel.Tests.Framework;
@@ -180,6 +182,89 @@ public sealed class SpawnerTests : IDisposable
         Assert.True(next.IsAlive());
         Assert.NotSame(blood, next);
         Assert.True(next.ActiveSelf);
+    }
+
+    // Runs after its sound's wake: notes whether the sound started playing.
+    sealed class Chime : Component
+    {
+        public readonly List<bool> PlayingOnWake = new();
+        protected override void OnEnable() => PlayingOnWake.Add(GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    static readonly Template chime = new("Effects/Chime", o =>
+    {
+        o.AddComponent<AudioSource>().Clip = new AudioClip("chime", new float[4410], 44100);
+        o.AddComponent<Chime>();
+    });
+
+    [Fact]
+    public void A_reserve_is_made_over_the_next_frames_silently_and_spawns_then_build_nothing()
+    {
+        spawner.AddPool(chime, 6).AddPool(chime, 2);
+        Assert.Equal(0, spawner.CountMade("Chime"));
+        host.Step(3);
+
+        Assert.Equal(6, spawner.CountMade("Chime"));
+        Assert.Equal(6, spawner.CountAtRest("Chime"));
+        Assert.Equal(0, stage.Transform.ChildCount);
+        var spawned = new List<SceneObject>();
+        for (int i = 0; i < 6; i++) spawned.Add(spawner.Spawn("Chime", new Vector3(i, 0, 0), Quaternion.Identity)!);
+
+        Assert.Equal(6, spawner.CountMade("Chime"));
+        Assert.All(spawned, o =>
+        {
+            // Woken once, silently, while the reserve was made; the spawn plays it.
+            Assert.Equal([false, true], o.GetComponent<Chime>()!.PlayingOnWake);
+            Assert.Same(stage.Transform, o.Transform.Parent);
+        });
+        Assert.NotNull(spawner.Spawn("Chime"));
+        Assert.Equal(7, spawner.CountMade("Chime"));
+    }
+
+    [Fact]
+    public void A_reserve_stops_when_the_root_goes_with_its_scene()
+    {
+        spawner.AddPool(chime, 12);
+        host.Step();
+        int made = spawner.CountMade("Chime");
+        EngineObject.Destroy(stage);
+        host.Step(5);
+
+        Assert.InRange(made, 1, 11);
+        Assert.Equal(made, spawner.CountMade("Chime"));
+        var list = new List<Chime>();
+        Scenes.FindObjectsOfType(list, includeInactive: true);
+        Assert.Equal(made, list.Count);
+    }
+
+    static readonly Template sparks = new("Effects/Sparks", o =>
+    {
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 40)];
+        ps.Capacity = 40;
+    });
+
+    [Fact]
+    public void A_reserved_copy_plays_its_first_burst_without_allocating()
+    {
+        spawner.AddPool(sparks, 6);
+        host.Step(2);
+        // Each copy has never played; the first one warms the code up. The median drops a one-off of the runtime.
+        var bytes = new long[5];
+        for (int i = 0; i < 6; i++)
+        {
+            var ps = spawner.Spawn<ParticleSystem>("Sparks");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(3);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(40, ps.ParticleCount);
+            if (i > 0) bytes[i - 1] = used;
+        }
+        Array.Sort(bytes);
+        Assert.Equal(0, bytes[2]);
+        Assert.Equal(6, spawner.CountMade("Sparks"));
     }
 
     [Fact]
