@@ -30,29 +30,189 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Path of the bold UI font, or null when bold text is drawn twice with an offset.</summary>
     public string? BoldFontPath { get; private set; }
 
-    static Task<(string? Regular, string? Bold)>? fontLookup;
+    /// <summary>A face found by fontconfig and its glyphs rasterised into an atlas image: the part of loading
+    /// a font that needs no window (null image: no file, or it could not be read).</summary>
+    sealed class FacePrefetch
+    {
+        public string? Path;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
 
-    /// <summary>Starts asking fontconfig for the UI fonts on a worker thread (hosts call it before opening
-    /// the window, so that the lookups overlap the window's creation).</summary>
-    public static void PrefetchFonts() => fontLookup ??= Task.Run(static () => (FindFont("sans"), FindFont("sans:bold")));
+        public bool HasImage => Glyphs != null;
+
+        public void Free()
+        {
+            if (!HasImage) return;
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Glyphs, fontCodepoints.Length);
+            Raylib.MemFree(Recs);
+            Glyphs = null;
+            Recs = null;
+        }
+    }
+
+    static Task<FacePrefetch>? regularPrefetch, boldPrefetch;
+
+    /// <summary>Starts finding and rasterising the UI fonts on worker threads (hosts call it before opening the
+    /// window, so that the work overlaps the window's creation; the first renderer takes the result).</summary>
+    public static void PrefetchFonts()
+    {
+        regularPrefetch ??= Task.Run(static () => Prefetch("sans"));
+        boldPrefetch ??= Task.Run(static () => Prefetch("sans:bold"));
+    }
 
     void LoadFonts()
     {
         PrefetchFonts();
-        var (regularPath, boldPath) = fontLookup!.Result;
-        FontPath = regularPath;
-        regular = (FontPath != null ? LoadFace(FontPath) : null) ?? BuiltInFace();
+        var regularFace = regularPrefetch!.Result;
+        var boldFace = boldPrefetch!.Result;
+        regularPrefetch = boldPrefetch = null;
+        FontPath = regularFace.Path;
+        regular = UploadFace(regularFace) ?? BuiltInFace();
         if (regular.IsBuiltIn)
         {
             if (FontPath != null) Log.Warning($"Font '{FontPath}' could not be loaded; using the built-in font.");
             else Log.Warning("No system font found (fc-match sans); using the built-in font.");
             FontPath = null;
         }
-        if (boldPath != null && boldPath != FontPath && !regular.IsBuiltIn)
+        if (boldFace.Path != null && boldFace.Path != FontPath && !regular.IsBuiltIn)
         {
-            bold = LoadFace(boldPath);
-            BoldFontPath = bold != null ? boldPath : null;
+            bold = UploadFace(boldFace);
+            BoldFontPath = bold != null ? boldFace.Path : null;
         }
+        boldFace.Free();
+    }
+
+    /// <summary>Largest font file read; a system font is a few hundred kilobytes.</summary>
+    const long MaxFontFileBytes = 64L << 20;
+
+    /// <summary>Raylib's padding around each glyph in the atlas (what its own TTF loading uses).</summary>
+    const int GlyphPadding = 4;
+
+    /// <summary>Any thread: the glyphs raylib's TTF loading would bake (same size, codepoints, padding and packing).</summary>
+    static FacePrefetch Prefetch(string pattern)
+    {
+        var face = new FacePrefetch { Path = FindFont(pattern) };
+        if (face.Path == null) return face;
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(face.Path).Length > MaxFontFileBytes) return face;
+            bytes = File.ReadAllBytes(face.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return face; }
+        int count = fontCodepoints.Length;
+        fixed (byte* data = bytes)
+        fixed (int* cps = fontCodepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, FontBaseSize, cps, count, FontType.Default);
+            if (glyphs == null) return face;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, FontBaseSize, GlyphPadding, 0);
+            // Text is drawn from the atlas only: the per-glyph copies would sit in memory unused.
+            for (int i = 0; i < count; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            face.Glyphs = glyphs;
+            face.Recs = recs;
+            face.Atlas = atlas;
+            if (atlas.Data == null || recs == null) face.Free();
+            else face.Atlas = WithMipmaps(atlas, UsedHeight(recs, count, atlas.Height));
+        }
+        return face;
+    }
+
+    /// <summary>Rows of the atlas that hold glyphs. Raylib sizes the atlas to a power of two and fills it from
+    /// the top, so the rest is empty; cutting at a multiple of 128 rows keeps every mip level down to 1/128
+    /// scale texel for texel what the whole atlas would give.</summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        float bottom = 0f;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int used = ((int)MathF.Ceiling(bottom) + GlyphPadding + 127) / 128 * 128;
+        return Math.Clamp(used, 1, height);
+    }
+
+    /// <summary>The top <paramref name="height"/> rows of the atlas with their whole mipmap chain, each level the
+    /// 2x2 average of the one above (what the driver's own generation gives), built here so that the window's
+    /// thread does not wait for it. An atlas in another format than raylib's gray-alpha is returned as it is
+    /// and gets its mipmaps on upload.</summary>
+    internal static Image WithMipmaps(Image atlas, int height)
+    {
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps > 1) return atlas;
+        int levels = 1, w = atlas.Width, h = height;
+        long bytes = (long)w * h * 2;
+        while (w > 1 || h > 1)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += (long)w * h * 2;
+            levels++;
+        }
+        if (bytes > int.MaxValue) return atlas;
+        var dst = (byte*)Raylib.MemAlloc((uint)bytes);
+        if (dst == null) return atlas;
+        w = atlas.Width;
+        h = height;
+        Buffer.MemoryCopy(atlas.Data, dst, bytes, (long)w * h * 2);
+        byte* src = dst;
+        for (int level = 1; level < levels; level++)
+        {
+            int sw = w, sh = h;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            byte* next = src + (long)sw * sh * 2;
+            for (int y = 0; y < h; y++)
+            {
+                byte* row0 = src + (long)Math.Min(2 * y, sh - 1) * sw * 2;
+                byte* row1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * 2;
+                byte* o = next + (long)y * w * 2;
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1) * 2, x1 = Math.Min(2 * x + 1, sw - 1) * 2;
+                    o[2 * x] = (byte)((row0[x0] + row0[x1] + row1[x0] + row1[x1] + 2) >> 2);
+                    o[2 * x + 1] = (byte)((row0[x0 + 1] + row0[x1 + 1] + row1[x0 + 1] + row1[x1 + 1] + 2) >> 2);
+                }
+            }
+            src = next;
+        }
+        var result = atlas;
+        result.Data = dst;
+        result.Height = height;
+        result.Mipmaps = levels;
+        Raylib.UnloadImage(atlas);
+        return result;
+    }
+
+    /// <summary>Main thread, window open: the atlas becomes the face's mipmapped texture.</summary>
+    static FontFace? UploadFace(FacePrefetch prefetched)
+    {
+        if (!prefetched.HasImage) return null;
+        var f = new Font
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = fontCodepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = prefetched.Glyphs,
+            Recs = prefetched.Recs,
+            Texture = Raylib.LoadTextureFromImage(prefetched.Atlas),
+        };
+        Raylib.UnloadImage(prefetched.Atlas);
+        prefetched.Glyphs = null;
+        prefetched.Recs = null;
+        if (f.Texture.Id == 0 || !Raylib.IsFontValid(f))
+        {
+            Raylib.UnloadFont(f);
+            return null;
+        }
+        if (f.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(&f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        var face = new FontFace { Font = f, Owned = true };
+        FillLatin(face);
+        return face;
     }
 
     static readonly int[] fontCodepoints = BuildCodepoints();
@@ -88,22 +248,6 @@ public sealed unsafe partial class RaylibRenderer
         {
             return null;
         }
-    }
-
-    static FontFace? LoadFace(string path)
-    {
-        Font f;
-        fixed (int* cps = fontCodepoints)
-        {
-            var bytes = Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = bytes) f = Raylib.LoadFontEx((sbyte*)p, FontBaseSize, cps, fontCodepoints.Length);
-        }
-        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) return null;
-        Raylib.GenTextureMipmaps(&f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        var face = new FontFace { Font = f, Owned = true };
-        FillLatin(face);
-        return face;
     }
 
     static FontFace BuiltInFace()

@@ -44,7 +44,7 @@ internal static class GameSceneIcons
     public static Sprite Town => Get("town");
 
     static Painter PaintTown() => new Painter()
-        .Fill(p => Polygon(p, new(-0.9f, 0.12f), new(0f, 0.86f), new(0.9f, 0.12f)), new(232, 84, 70))
+        .Fill(p => Polygon(p, TownRoof), new(232, 84, 70))
         .Fill(p => Box(p - new Vector2(0f, -0.36f), new Vector2(0.66f, 0.5f), 0.04f), new(250, 236, 210))
         .Fill(p => Box(p - new Vector2(0f, -0.5f), new Vector2(0.17f, 0.36f), 0.06f), new(150, 96, 60))
         .Fill(p => Box(p - new Vector2(-0.4f, -0.22f), new Vector2(0.13f, 0.13f), 0.03f), new(110, 190, 250))
@@ -66,13 +66,12 @@ internal static class GameSceneIcons
     public static Sprite Bolt => Get("bolt");
 
     static Painter PaintBolt() => new Painter()
-        .Fill(p => Polygon(p, new(0.2f, 0.92f), new(-0.52f, -0.08f), new(-0.02f, -0.08f), new(-0.2f, -0.92f),
-            new(0.52f, 0.14f), new(0.04f, 0.14f)), new(255, 200, 40));
+        .Fill(p => Polygon(p, BoltOutline), new(255, 200, 40));
 
     public static Sprite Star => Get("star");
 
     static Painter PaintStar() => new Painter()
-        .Fill(p => StarShape(p, 0.92f, 0.42f), new(255, 200, 40));
+        .Fill(p => Polygon(p, StarOutline), new(255, 200, 40));
 
     public static Sprite Hand => Get("hand");
 
@@ -91,7 +90,7 @@ internal static class GameSceneIcons
 
     static Painter PaintRetryArrow() => new Painter()
         .Fill(p => ArcShape(p, 0.56f, 0.16f, 40f, 330f), new Color32(255, 255, 255))
-        .Fill(p => Polygon(p, new(0.26f, 0.62f), new(0.86f, 0.74f), new(0.58f, 0.2f)), new Color32(255, 255, 255));
+        .Fill(p => Polygon(p, RetryHead), new Color32(255, 255, 255));
 
     /// <summary>A white ring (the rim of notification dots).</summary>
     public static Sprite Ring => Get("ring");
@@ -104,7 +103,7 @@ internal static class GameSceneIcons
 
     static Painter PaintPlay() => new Painter()
         .Fill(p => Box(p, new Vector2(0.86f, 0.64f), 0.2f), new(255, 255, 255))
-        .Fill(p => Polygon(p, new(-0.24f, 0.36f), new(0.42f, 0f), new(-0.24f, -0.36f)), new(150, 92, 240), outline: false);
+        .Fill(p => Polygon(p, PlayMark), new(150, 92, 240), outline: false);
 
     /// <summary>A red and white target with a crosshair.</summary>
     public static Sprite Target => Get("target");
@@ -142,13 +141,12 @@ internal static class GameSceneIcons
         prepainted ??= Task.Run(PaintAll);
     }
 
-    /// <summary>Every icon's pixels by name, painted in parallel (any thread).</summary>
+    /// <summary>Every icon's pixels by name (any thread). One thread paints them all: that is done well before
+    /// the window is open, and a pool of painters would cost a thread and a compiler arena each.</summary>
     internal static Dictionary<string, Color32[]> PaintAll()
     {
-        var pixels = new Color32[icons.Length][];
-        Parallel.For(0, icons.Length, i => pixels[i] = icons[i].Paint().Paint());
         var byName = new Dictionary<string, Color32[]>(icons.Length, StringComparer.Ordinal);
-        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = pixels[i];
+        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = icons[i].Paint().Paint();
         return byName;
     }
 
@@ -185,7 +183,16 @@ internal static class GameSceneIcons
         return new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
     }
 
-    static float Polygon(Vector2 p, params Vector2[] v)
+    // Polygon corners, made once: the shapes run for every pixel of every layer.
+    static readonly Vector2[] TownRoof = [new(-0.9f, 0.12f), new(0f, 0.86f), new(0.9f, 0.12f)];
+    static readonly Vector2[] BoltOutline = [new(0.2f, 0.92f), new(-0.52f, -0.08f), new(-0.02f, -0.08f), new(-0.2f, -0.92f),
+        new(0.52f, 0.14f), new(0.04f, 0.14f)];
+    static readonly Vector2[] RetryHead = [new(0.26f, 0.62f), new(0.86f, 0.74f), new(0.58f, 0.2f)];
+    static readonly Vector2[] PlayMark = [new(-0.24f, 0.36f), new(0.42f, 0f), new(-0.24f, -0.36f)];
+    static readonly Vector2[] HeartTip = [new(-0.78f, 0.12f), new(0.78f, 0.12f), new(0f, -0.84f)];
+    static readonly Vector2[] StarOutline = StarCorners(0.92f, 0.42f);
+
+    static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float sign = 1f;
@@ -201,7 +208,7 @@ internal static class GameSceneIcons
         return sign * MathF.Sqrt(d);
     }
 
-    static float StarShape(Vector2 p, float outer, float inner)
+    static Vector2[] StarCorners(float outer, float inner)
     {
         var v = new Vector2[10];
         for (int i = 0; i < 10; i++)
@@ -210,14 +217,14 @@ internal static class GameSceneIcons
             float r = i % 2 == 0 ? outer : inner;
             v[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r - 0.04f);
         }
-        return Polygon(p, v);
+        return v;
     }
 
     static float HeartShape(Vector2 p)
     {
         float left = Circle(p - new Vector2(-0.36f, 0.28f), 0.44f);
         float right = Circle(p - new Vector2(0.36f, 0.28f), 0.44f);
-        float tip = Polygon(p, new(-0.78f, 0.12f), new(0.78f, 0.12f), new(0f, -0.84f));
+        float tip = Polygon(p, HeartTip);
         return MathF.Min(MathF.Min(left, right), tip);
     }
 
