@@ -154,7 +154,7 @@ public sealed partial class GameController
         SetText(label, prefix + value);
     }
 
-    void OpenSkinOffer()
+    internal void OpenSkinOffer()
     {
         if (!panelSkinOffer.IsAlive()) return;
         panelSkinOfferButtonClaim.SetActiveIfAlive(true);
@@ -169,6 +169,8 @@ public sealed partial class GameController
             group.Alpha = 0f;
             group.TweenFade(alpha, SkinOfferFadeDuration).SetLink(panelSkinOffer);
         }
+        // Drawn on first need (the panel is still transparent then), so a level never holds their targets.
+        Content.Meta.MetaScenesContent.DrawHatThumbnails(Transform);
         if (panelSkinOfferThumbnail.IsAlive()) panelSkinOfferThumbnail.Sprite = SkinController.GetThumbnail(freeSkinId);
     }
 

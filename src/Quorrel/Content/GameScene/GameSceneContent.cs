@@ -69,8 +69,6 @@ public static partial class GameSceneContent
         {
             var root = new SceneObject(ControllerName);
             var gc = root.AddComponent<GameController>();
-            // The free-hat offer shows thumbnails before any meta screen has drawn them.
-            Meta.MetaScenesContent.DrawHatThumbnails(root.Transform);
             BuildWorld(gc);
             BuildHud(gc);
             BuildScreens(gc);

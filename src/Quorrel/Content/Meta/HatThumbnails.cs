@@ -20,6 +20,10 @@ internal static class HatThumbnails
     static readonly Vector3 RigOrigin = new(0f, -1000f, 0f);
     static readonly Dictionary<string, RenderTexture> targets = new(StringComparer.Ordinal);
     static bool drawn;
+    static Rig? pending;
+
+    /// <summary>The render texture of a hat's thumbnail, once registered.</summary>
+    internal static RenderTexture? Target(string id) => targets.GetValueOrDefault(id);
 
     /// <summary>Registers every hat's thumbnail (idempotent).</summary>
     public static void Register()
@@ -36,14 +40,16 @@ internal static class HatThumbnails
         }
     }
 
-    /// <summary>Adds the rig that draws the thumbnails under <paramref name="parent"/>, unless they are drawn already.</summary>
+    /// <summary>Adds the rig that draws the thumbnails under <paramref name="parent"/>, unless they are drawn
+    /// already or a rig is about to draw them.</summary>
     public static void AddRig(Transform parent)
     {
-        if (drawn) return;
         Register();
+        if (drawn || pending.IsAlive()) return;
         var root = new SceneObject("HatThumbnails", parent) { Layer = Layer };
         root.Transform.Position = RigOrigin;
         var rig = root.AddComponent<Rig>();
+        pending = rig;
         for (int i = 0; i < HatModels.Ids.Count; i++)
         {
             var id = HatModels.Ids[i];
