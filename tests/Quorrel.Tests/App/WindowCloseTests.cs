@@ -10,26 +10,15 @@ using Quorrel.Platform;
 namespace Quorrel.Tests.App;
 
 /// <summary>The window manager's close request (close button, Alt+F4) reaches the game in a real window.</summary>
-public sealed class WindowCloseTests : IDisposable
+public sealed class WindowCloseTests : WindowGameTest
 {
-    readonly string dir = Directory.CreateTempSubdirectory("quorrel-close-").FullName;
     // Class-wide: the run through level 1 shows the tutorial, and later tests must not inherit that.
     readonly bool tutorialShown = GameController.hasShowTutorial;
 
-    public WindowCloseTests()
+    public override void Dispose()
     {
-        DataFolder.Override = dir;
-        StoredSettings.Reload();
-    }
-
-    public void Dispose()
-    {
-        Services.Reset();
         GameController.hasShowTutorial = tutorialShown;
-        Quorrel.Actors.Autoplay.Disable();
-        DataFolder.Override = null;
-        StoredSettings.Reload();
-        Directory.Delete(dir, recursive: true);
+        base.Dispose();
     }
 
     [WindowFact]
@@ -37,22 +26,9 @@ public sealed class WindowCloseTests : IDisposable
     {
         var title = "Quorrel close test " + Guid.NewGuid().ToString("N");
         int sentAt = -1;
-        var host = new WindowHost(new WindowHostOptions
-        {
-            Title = title,
-            Hidden = true,
-            Frames = 600,
-            // Long frame slots: the host polls input many times while it waits, as in any frame that
-            // finishes early, and a request seen by one poll must survive the later ones.
-            TargetFps = 10,
-            Boot = static () =>
-            {
-                GameBoot.UseDesktopServices();
-                GameBoot.Boot();
-                Quorrel.Actors.Autoplay.Enable();
-            },
-            Shutdown = GameBoot.Shutdown,
-        });
+        // Long frame slots: the host polls input many times while it waits, as in any frame that
+        // finishes early, and a request seen by one poll must survive the later ones.
+        var host = GameWindow(title, frames: 600, targetFps: 10, autoplay: true);
         host.FrameDrawn += () =>
         {
             if (sentAt >= 0 || GameController.Instance is not { State: GameState.Started }) return;
