@@ -19,7 +19,11 @@ public sealed class AppProcessTests : IDisposable
 
     static Process Start(params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A runner started in the background inherits SIGINT as ignored, and so would the game; env gives the
+        // child the default handling a player's terminal gives it, however the tests were launched.
+        var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("--default-signal=INT,TERM");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(AppDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("QUORREL_DATA_DIR");
@@ -40,6 +44,13 @@ public sealed class AppProcessTests : IDisposable
         var ready = Path.Combine(dir, "ready");
         var data = Path.Combine(dir, "data");
         using var p = Start("--headless", "--frames", "100000000", "--data-dir", data, "--ready-file", ready);
+        try { await SignalAndCheck(p, signal, ready, data); }
+        // A run that did not end must not outlive the test.
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+    }
+
+    static async Task SignalAndCheck(Process p, int signal, string ready, string data)
+    {
         var errors = p.StandardError.ReadToEndAsync();
         var waited = Stopwatch.StartNew();
         while (!File.Exists(ready) && !p.HasExited && waited.ElapsedMilliseconds < StartCeilingMs) Thread.Sleep(20);
