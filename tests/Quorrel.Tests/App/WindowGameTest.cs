@@ -14,6 +14,8 @@ public abstract class WindowGameTest : IDisposable
     {
         DataFolder.Override = dir;
         StoredSettings.Reload();
+        // A fresh folder is a fresh install: the game records its first session there whatever ran before.
+        Quorrel.Shell.Tracker.ResetForNewProcess();
     }
 
     public virtual void Dispose()
