@@ -44,8 +44,8 @@ internal static class HatThumbnails
     /// already or a rig is about to draw them.</summary>
     public static void AddRig(Transform parent)
     {
-        Register();
         if (drawn || pending.IsAlive()) return;
+        Register();
         var root = new SceneObject("HatThumbnails", parent) { Layer = Layer };
         root.Transform.Position = RigOrigin;
         var rig = root.AddComponent<Rig>();
