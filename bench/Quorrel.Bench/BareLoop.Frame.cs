@@ -91,8 +91,10 @@ public static unsafe partial class BareLoop
             };
             Rlgl.SetTexture(tex);
             Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
-            Vertex(q.A, 0, 0); Vertex(q.B, 0, 1); Vertex(q.C, 1, 1); Vertex(q.D, 1, 0);
+            Rlgl.Color4ub(q.First.R, q.First.G, q.First.B, q.First.A);
+            Vertex(q.A, q.UvA.X, q.UvA.Y); Vertex(q.B, q.UvB.X, q.UvB.Y);
+            Rlgl.Color4ub(q.Last.R, q.Last.G, q.Last.B, q.Last.A);
+            Vertex(q.C, q.UvC.X, q.UvC.Y); Vertex(q.D, q.UvD.X, q.UvD.Y);
             Rlgl.End();
         }
         foreach (var l in s.WorldLabels) DrawWorldLabel(l, r.Bold);

@@ -8,9 +8,11 @@ namespace Quorrel.Bench;
 // labels and the screen's UI drawing, so that the bare loop draws the same picture the game shows.
 public sealed partial class SceneCapture
 {
-    /// <summary>A world-space quad with texture coordinates (0,0) (0,1) (1,1) (1,0); <see cref="Texture"/> is
+    /// <summary>A world-space quad as the renderer emits it: corners with their texture coordinates, the first
+    /// colour on the first two corners and the last on the others; <see cref="Texture"/> is
     /// <see cref="WhiteTexture"/>, <see cref="DotTexture"/> or an index into <see cref="Textures"/>.</summary>
-    public readonly record struct Quad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color32 Color, int Texture);
+    public readonly record struct Quad(Vector3 A, Vector2 UvA, Vector3 B, Vector2 UvB, Vector3 C, Vector2 UvC, Vector3 D, Vector2 UvD,
+        Color32 First, Color32 Last, int Texture);
 
     public readonly record struct Shadow(Vector3 Center, float Radius, float Alpha);
 
@@ -32,92 +34,52 @@ public sealed partial class SceneCapture
     public readonly List<UiDraw> Ui = new();
     public readonly List<TextureData> Textures = new();
 
+    // The effect quads of one texture into the capture, through the renderer's own geometry.
+    struct QuadSink(List<Quad> into, int texture) : IQuadSink
+    {
+        public void Quad(Vector3 p0, Vector2 uv0, Vector3 p1, Vector2 uv1, Vector3 p2, Vector2 uv2, Vector3 p3, Vector2 uv3, Color first, Color last) =>
+            into.Add(new Quad(p0, uv0, p1, uv1, p2, uv2, p3, uv3, first.ToColor32(), last.ToColor32(), texture));
+    }
+
     void TakeEffects(RenderQueue queue, Camera camera)
     {
         for (int i = 0; i < queue.ShadowCount; i++)
             Shadows.Add(new Shadow(queue.Shadows[i].Center, queue.Shadows[i].Radius, queue.Shadows[i].Alpha));
 
-        var rot = camera.Transform.Rotation;
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var forward = Vector3.Transform(Vector3.UnitZ, rot);
-        var eye = camera.Transform.Position;
+        var view = EffectView.Of(camera);
+        var light = Light.Main;
+        var toLight = light != null ? -light.Direction : Vector3.UnitY;
         var textures = new Dictionary<Texture, int>();
-
         foreach (var ps in queue.Particles)
         {
             bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
             var origin = ps.Transform.Position;
             var prot = ps.Transform.Rotation;
-            int tex = ps.Texture != null ? TextureIndex(ps.Texture, textures) : DotTexture;
+            bool cubes = ps.RenderMode == ParticleRenderMode.Cube;
+            var sink = new QuadSink(Quads, cubes ? WhiteTexture : ps.Texture != null ? TextureIndex(ps.Texture, textures) : DotTexture);
             foreach (var p in ps.LiveParticles)
             {
                 var color = ps.CurrentColor(p);
                 float half = ps.CurrentSize(p) * 0.5f;
                 if (color.A <= 0.002f || half <= 0f) continue;
                 var pos = local ? origin + Vector3.Transform(p.Position, prot) : p.Position;
-                if (ps.RenderMode == ParticleRenderMode.Cube)
-                {
-                    var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Rotation * MathX.Deg2Rad);
-                    var ax = Vector3.Transform(Vector3.UnitX, q) * half;
-                    var ay = Vector3.UnitY * half;
-                    var az = Vector3.Transform(Vector3.UnitZ, q) * half;
-                    Face(pos, ax, ay, az, color); Face(pos, -ax, ay, -az, color); Face(pos, az, ay, -ax, color);
-                    Face(pos, -az, ay, ax, color); Face(pos, ay, az, ax, color); Face(pos, -ay, az, -ax, color);
-                    continue;
-                }
-                float a = p.Rotation * MathX.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
-                var r = (right * c + up * s) * half;
-                var u = (up * c - right * s) * half;
-                Quads.Add(new Quad(pos - r - u, pos - r + u, pos + r + u, pos + r - u, color.ToColor32(), tex));
+                if (cubes) EffectQuads.Cube(ref sink, pos, half, p.Rotation, color, toLight);
+                else EffectQuads.Billboard(ref sink, view, pos, half, p.Rotation, color);
             }
         }
-
-        foreach (var line in queue.Lines)
-        {
-            int n = line.PositionCount;
-            for (int k = 1; k < n; k++)
-            {
-                float t0 = (k - 1f) / (n - 1), t1 = (float)k / (n - 1);
-                Ribbon(line.GetWorldPosition(k - 1), line.GetWorldPosition(k),
-                    MathX.Lerp(line.StartWidth, line.EndWidth, t0) * 0.5f, MathX.Lerp(line.StartWidth, line.EndWidth, t1) * 0.5f,
-                    Color.Lerp(line.StartColor, line.EndColor, t0), eye);
-            }
-        }
-        foreach (var beam in queue.Beams)
-        {
-            float alpha = MathX.Clamp01(beam.Alpha) * beam.Color.A;
-            if (alpha <= 0.002f) continue;
-            float w = beam.Width * 0.5f;
-            Ribbon(beam.StartPoint, beam.EndPoint, w * 3f, w * 3f, beam.Color.WithAlpha(alpha * 0.25f), eye);
-            Ribbon(beam.StartPoint, beam.EndPoint, w, w, beam.Color.WithAlpha(alpha), eye);
-            Ribbon(beam.StartPoint, beam.EndPoint, w * 0.35f, w * 0.35f, Color.Lerp(beam.Color, Color.White, 0.7f).WithAlpha(alpha), eye);
-        }
+        var white = new QuadSink(Quads, WhiteTexture);
+        foreach (var line in queue.Lines) EffectQuads.Line(ref white, view, line);
+        foreach (var beam in queue.Beams) EffectQuads.Beam(ref white, view, beam);
 
         foreach (var label in queue.Labels)
         {
             var color = label.Color.WithAlpha(label.Color.A * MathX.Clamp01(label.Alpha));
             float height = label.CharacterSize * MathF.Abs(label.Transform.LossyScale.Y);
             if (string.IsNullOrEmpty(label.Text) || color.A <= 0.002f || height <= 0f) continue;
-            if (Vector3.Dot(label.Transform.Position - eye, forward) <= 0f) continue;
-            WorldLabels.Add(new WorldLabel(label.Text, label.Transform.Position, label.FaceCamera ? right : label.Transform.Right,
-                label.FaceCamera ? up : label.Transform.Up, height, color.ToColor32()));
+            if (Vector3.Dot(label.Transform.Position - view.Position, view.Forward) <= 0f) continue;
+            WorldLabels.Add(new WorldLabel(label.Text, label.Transform.Position, label.FaceCamera ? view.Right : label.Transform.Right,
+                label.FaceCamera ? view.Up : label.Transform.Up, height, color.ToColor32()));
         }
-    }
-
-    void Face(Vector3 pos, Vector3 n, Vector3 u, Vector3 v, Color color)
-    {
-        var c = pos + n;
-        Quads.Add(new Quad(c - u - v, c - u + v, c + u + v, c + u - v, color.ToColor32(), WhiteTexture));
-    }
-
-    void Ribbon(Vector3 a, Vector3 b, float halfA, float halfB, Color color, Vector3 eye)
-    {
-        var side = Vector3.Cross(b - a, eye - (a + b) * 0.5f);
-        float l = side.Length();
-        if ((b - a).LengthSquared() < 1e-10f || l < 1e-8f) return;
-        side /= l;
-        Quads.Add(new Quad(a - side * halfA, a + side * halfA, b + side * halfB, b - side * halfB, color.ToColor32(), WhiteTexture));
     }
 
     int TextureIndex(Texture t, Dictionary<Texture, int> index)
@@ -163,7 +125,11 @@ public sealed partial class SceneCapture
         w.Write(Shadows.Count);
         foreach (var s in Shadows) { Write(w, s.Center); w.Write(s.Radius); w.Write(s.Alpha); }
         w.Write(Quads.Count);
-        foreach (var q in Quads) { Write(w, q.A); Write(w, q.B); Write(w, q.C); Write(w, q.D); Write(w, q.Color); w.Write(q.Texture); }
+        foreach (var q in Quads)
+        {
+            Write(w, q.A); Write(w, q.UvA); Write(w, q.B); Write(w, q.UvB); Write(w, q.C); Write(w, q.UvC); Write(w, q.D); Write(w, q.UvD);
+            Write(w, q.First); Write(w, q.Last); w.Write(q.Texture);
+        }
         w.Write(WorldLabels.Count);
         foreach (var l in WorldLabels) { w.Write(l.Text); Write(w, l.Position); Write(w, l.Right); Write(w, l.Up); w.Write(l.Height); Write(w, l.Color); }
         w.Write(Textures.Count);
@@ -187,7 +153,9 @@ public sealed partial class SceneCapture
         int n = Count(r, 100_000);
         for (int i = 0; i < n; i++) Shadows.Add(new Shadow(ReadVector(r), r.ReadSingle(), r.ReadSingle()));
         n = Count(r, 1_000_000);
-        for (int i = 0; i < n; i++) Quads.Add(new Quad(ReadVector(r), ReadVector(r), ReadVector(r), ReadVector(r), ReadColor(r), r.ReadInt32()));
+        for (int i = 0; i < n; i++)
+            Quads.Add(new Quad(ReadVector(r), ReadUv(r), ReadVector(r), ReadUv(r), ReadVector(r), ReadUv(r), ReadVector(r), ReadUv(r),
+                ReadColor(r), ReadColor(r), r.ReadInt32()));
         n = Count(r, 10_000);
         for (int i = 0; i < n; i++) WorldLabels.Add(new WorldLabel(r.ReadString(), ReadVector(r), ReadVector(r), ReadVector(r), r.ReadSingle(), ReadColor(r)));
         n = Count(r, 10_000);
@@ -224,6 +192,10 @@ public sealed partial class SceneCapture
     static void Write(BinaryWriter w, Color32 c) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
 
     static void Write(BinaryWriter w, RectF r) { w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height); }
+
+    static void Write(BinaryWriter w, Vector2 v) { w.Write(v.X); w.Write(v.Y); }
+
+    static Vector2 ReadUv(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
 
     static Color32 ReadColor(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
 

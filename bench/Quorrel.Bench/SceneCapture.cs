@@ -20,7 +20,7 @@ public sealed partial class SceneCapture
     public readonly List<MeshData> Meshes = new();
     public readonly List<Item> Items = new();
 
-    const int Magic = 0x32534251; // "QBS2"
+    const int Magic = 0x33534251; // "QBS3"
 
     /// <summary>Writes the capture to <paramref name="path"/>, for a bare loop in a process of its own.</summary>
     public void Save(string path)

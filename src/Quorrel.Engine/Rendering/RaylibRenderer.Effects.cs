@@ -12,8 +12,7 @@ public sealed unsafe partial class RaylibRenderer
 
     Texture blobTexture = null!;
     Texture dotTexture = null!;
-    Vector3 camRight, camUp, camForward, camPosition;
-    bool camOrtho;
+    EffectView view;
 
     void CreateEffectTextures()
     {
@@ -35,15 +34,20 @@ public sealed unsafe partial class RaylibRenderer
         return t;
     }
 
-    void CaptureCameraBasis()
+    void CaptureCameraBasis() => view = EffectView.Of(queue.Camera!);
+
+    // Effect quads straight into raylib's batch.
+    struct RlglSink : IQuadSink
     {
-        var cam = queue.Camera!;
-        var rot = cam.Transform.Rotation;
-        camRight = Vector3.Transform(Vector3.UnitX, rot);
-        camUp = Vector3.Transform(Vector3.UnitY, rot);
-        camForward = Vector3.Transform(Vector3.UnitZ, rot);
-        camPosition = cam.Transform.Position;
-        camOrtho = cam.Orthographic;
+        public void Quad(Vector3 p0, Vector2 uv0, Vector3 p1, Vector2 uv1, Vector3 p2, Vector2 uv2, Vector3 p3, Vector2 uv3, Color first, Color last)
+        {
+            SetColor(first);
+            Vertex(p0, uv0.X, uv0.Y);
+            Vertex(p1, uv1.X, uv1.Y);
+            SetColor(last);
+            Vertex(p2, uv2.X, uv2.Y);
+            Vertex(p3, uv3.X, uv3.Y);
+        }
     }
 
     static void Vertex(Vector3 p, float u, float v)
@@ -82,6 +86,7 @@ public sealed unsafe partial class RaylibRenderer
         CaptureCameraBasis();
         var light = Light.Main;
         var toLight = light != null ? -light.Direction : Vector3.UnitY;
+        var sink = new RlglSink();
         for (int s = 0; s < queue.Particles.Count; s++)
         {
             var ps = queue.Particles[s];
@@ -101,73 +106,11 @@ public sealed unsafe partial class RaylibRenderer
                 float half = ps.CurrentSize(p) * 0.5f;
                 if (half <= 0f) continue;
                 var pos = local ? origin + Vector3.Transform(p.Position, rot) : p.Position;
-                if (cubes) EmitCube(pos, half, p.Rotation, color, toLight);
-                else EmitBillboard(pos, half, p.Rotation, color);
+                if (cubes) EffectQuads.Cube(ref sink, pos, half, p.Rotation, color, toLight);
+                else EffectQuads.Billboard(ref sink, view, pos, half, p.Rotation, color);
             }
             Rlgl.End();
         }
-    }
-
-    void EmitBillboard(Vector3 pos, float half, float rotationDegrees, Color color)
-    {
-        var r = camRight;
-        var u = camUp;
-        if (rotationDegrees != 0f)
-        {
-            float a = rotationDegrees * MathX.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
-            (r, u) = (camRight * c + camUp * s, camUp * c - camRight * s);
-        }
-        r *= half;
-        u *= half;
-        SetColor(color);
-        Vertex(pos - r + u, 0, 1);
-        Vertex(pos - r - u, 0, 0);
-        Vertex(pos + r - u, 1, 0);
-        Vertex(pos + r + u, 1, 1);
-    }
-
-    static void EmitCube(Vector3 pos, float half, float yawDegrees, Color color, Vector3 toLight)
-    {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathX.Deg2Rad);
-        var ax = Vector3.Transform(Vector3.UnitX, q) * half;
-        var ay = Vector3.UnitY * half;
-        var az = Vector3.Transform(Vector3.UnitZ, q) * half;
-        EmitFace(pos, ax, ay, az, color, toLight);
-        EmitFace(pos, -ax, ay, -az, color, toLight);
-        EmitFace(pos, az, ay, -ax, color, toLight);
-        EmitFace(pos, -az, ay, ax, color, toLight);
-        EmitFace(pos, ay, az, ax, color, toLight);
-        EmitFace(pos, -ay, az, -ax, color, toLight);
-    }
-
-    /// <summary>One cube face with its centre at pos + n, spanned by u and v, shaded by a fixed light model.</summary>
-    static void EmitFace(Vector3 pos, Vector3 n, Vector3 u, Vector3 v, Color color, Vector3 toLight)
-    {
-        float lit = 0.55f + 0.45f * MathF.Max(Vector3.Dot(Vector3.Normalize(n), toLight), 0f);
-        SetColor(new Color(color.R * lit, color.G * lit, color.B * lit, color.A));
-        var c = pos + n;
-        Vertex(c - u - v, 0, 0);
-        Vertex(c - u + v, 0, 1);
-        Vertex(c + u + v, 1, 1);
-        Vertex(c + u - v, 1, 0);
-    }
-
-    /// <summary>A flat band from a to b of the given half width, turned towards the camera.</summary>
-    void EmitRibbon(Vector3 a, Vector3 b, float halfA, float halfB, Color colorA, Color colorB)
-    {
-        var along = b - a;
-        if (along.LengthSquared() < 1e-10f) return;
-        var toCamera = camOrtho ? -camForward : camPosition - (a + b) * 0.5f;
-        var side = Vector3.Cross(along, toCamera);
-        float l = side.Length();
-        if (l < 1e-8f) return;
-        side /= l;
-        SetColor(colorA);
-        Vertex(a - side * halfA, 0, 0);
-        Vertex(a + side * halfA, 0, 1);
-        SetColor(colorB);
-        Vertex(b + side * halfB, 1, 1);
-        Vertex(b - side * halfB, 1, 0);
     }
 
     void DrawLines()
@@ -176,22 +119,8 @@ public sealed unsafe partial class RaylibRenderer
         CaptureCameraBasis();
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < queue.Lines.Count; i++)
-        {
-            var line = queue.Lines[i];
-            int n = line.PositionCount;
-            if (n < 2) continue;
-            var prev = line.GetWorldPosition(0);
-            for (int k = 1; k < n; k++)
-            {
-                var next = line.GetWorldPosition(k);
-                float t0 = (k - 1f) / (n - 1), t1 = (float)k / (n - 1);
-                EmitRibbon(prev, next,
-                    MathX.Lerp(line.StartWidth, line.EndWidth, t0) * 0.5f, MathX.Lerp(line.StartWidth, line.EndWidth, t1) * 0.5f,
-                    Color.Lerp(line.StartColor, line.EndColor, t0), Color.Lerp(line.StartColor, line.EndColor, t1));
-                prev = next;
-            }
-        }
+        var sink = new RlglSink();
+        for (int i = 0; i < queue.Lines.Count; i++) EffectQuads.Line(ref sink, view, queue.Lines[i]);
         Rlgl.End();
     }
 
@@ -201,21 +130,8 @@ public sealed unsafe partial class RaylibRenderer
         CaptureCameraBasis();
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < queue.Beams.Count; i++)
-        {
-            var beam = queue.Beams[i];
-            float alpha = MathX.Clamp01(beam.Alpha) * beam.Color.A;
-            if (alpha <= 0.002f) continue;
-            var a = beam.StartPoint;
-            var b = beam.EndPoint;
-            var c = beam.Color;
-            float w = beam.Width * 0.5f;
-            // A wide faint glow, then the bright core with a white-hot centre line.
-            EmitRibbon(a, b, w * 3f, w * 3f, c.WithAlpha(alpha * 0.25f), c.WithAlpha(alpha * 0.25f));
-            EmitRibbon(a, b, w, w, c.WithAlpha(alpha), c.WithAlpha(alpha));
-            var hot = Color.Lerp(c, Color.White, 0.7f).WithAlpha(alpha);
-            EmitRibbon(a, b, w * 0.35f, w * 0.35f, hot, hot);
-        }
+        var sink = new RlglSink();
+        for (int i = 0; i < queue.Beams.Count; i++) EffectQuads.Beam(ref sink, view, queue.Beams[i]);
         Rlgl.End();
     }
 }

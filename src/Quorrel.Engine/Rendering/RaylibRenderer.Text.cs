@@ -316,13 +316,13 @@ public sealed unsafe partial class RaylibRenderer
             if (color.A <= 0.002f) continue;
             var t = label.Transform;
             var pos = t.Position;
-            if (!camOrtho && Vector3.Dot(pos - camPosition, camForward) <= 0f) continue;
+            if (!view.Orthographic && Vector3.Dot(pos - view.Position, view.Forward) <= 0f) continue;
             float height = label.CharacterSize * MathF.Abs(t.LossyScale.Y);
             if (height <= 0f) continue;
 
             var face = FaceFor(label.Bold);
             Vector3 right, up;
-            if (label.FaceCamera) { right = camRight; up = camUp; }
+            if (label.FaceCamera) { right = view.Right; up = view.Up; }
             else { right = t.Right; up = t.Up; }
             float scale = height / face.Font.BaseSize;
             float width = LineWidth(face, text) * scale;
