@@ -185,6 +185,10 @@ public sealed partial class ParticleSystem : Component, ISlotted
         return n;
     }
 
+    /// <summary>Makes the particle buffer hold <see cref="Capacity"/> particles now, so that a burst played
+    /// later (a one-shot effect built inactive) grows nothing in the frame it plays.</summary>
+    public void Reserve() => EnsureBuffer(Math.Max(Capacity, 0));
+
     /// <summary>Replaces the live particles with the first <paramref name="particleCount"/> of
     /// <paramref name="buffer"/> (at most <see cref="Capacity"/>).</summary>
     public void SetParticles(Particle[] buffer, int particleCount)

@@ -144,7 +144,6 @@ public sealed class Spawner : IDisposable
 
     const int MaxPrimedParticles = 256;
     static readonly List<ParticleSystem> primedSystems = new();
-    static Particle[] primeBuffer = [];
 
     // Gives each small particle system its full buffer now, so that the copy's first play grows nothing.
     static void PrimeParticles(SceneObject o)
@@ -154,11 +153,7 @@ public sealed class Spawner : IDisposable
         for (int i = 0; i < primedSystems.Count; i++)
         {
             var ps = primedSystems[i];
-            int n = ps.Capacity;
-            if (n <= 0 || n > MaxPrimedParticles) continue;
-            if (primeBuffer.Length < n) primeBuffer = new Particle[MaxPrimedParticles];
-            ps.SetParticles(primeBuffer, n);
-            ps.Clear(withChildren: false);
+            if (ps.Capacity <= MaxPrimedParticles) ps.Reserve();
         }
         primedSystems.Clear();
     }

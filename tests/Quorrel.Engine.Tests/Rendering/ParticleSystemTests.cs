@@ -120,4 +120,32 @@ public sealed class ParticleSystemTests : IDisposable
         ps.GetParticles(buffer);
         Assert.Equal(7f, buffer[1].Position.Y);
     }
+
+    // A one-shot burst built inactive and played later, as the finish line's confetti.
+    long BurstAllocation(bool reserve)
+    {
+        var ps = Make("Confetti", null, new ParticleBurst(0f, 70));
+        ps.Capacity = 140;
+        if (reserve) ps.Reserve();
+        ps.SceneObject.SetActive(false);
+        host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.SceneObject.SetActive(true);
+        host.Step(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(70, ps.ParticleCount);
+        EngineObject.Destroy(ps.SceneObject);
+        host.Step();
+        return bytes;
+    }
+
+    [Fact]
+    public void A_reserved_burst_plays_without_allocating()
+    {
+        BurstAllocation(reserve: true);
+        BurstAllocation(reserve: false);
+
+        Assert.Equal(0, BurstAllocation(reserve: true));
+        Assert.True(BurstAllocation(reserve: false) > 0);
+    }
 }

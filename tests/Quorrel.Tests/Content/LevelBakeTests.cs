@@ -55,6 +55,7 @@ public sealed class LevelBakeTests : IDisposable
         using var host = new HeadlessHost();
         GameSceneContent.Register();
         var chapter = LevelDesigns.CreateMainChapter();
+        Assert.Equal(LevelDesigns.Main.Count, chapter.LevelCount);
         var oldRoot = Chapter.StreamingAssetsPath;
         Chapter.StreamingAssetsPath = Path.GetDirectoryName(Path.GetDirectoryName(CommittedChapter()))!;
         try

@@ -143,10 +143,13 @@ internal static class GameSceneIcons
 
     /// <summary>Every icon's pixels by name (any thread). One thread paints them all: that is done well before
     /// the window is open, and a pool of painters would cost a thread and a compiler arena each.</summary>
-    internal static Dictionary<string, Color32[]> PaintAll()
+    internal static Dictionary<string, Color32[]> PaintAll() => PaintAll(tile: 8);
+
+    /// <summary>Every icon painted in tiles of <paramref name="tile"/> pixels (1: every pixel on its own).</summary>
+    internal static Dictionary<string, Color32[]> PaintAll(int tile)
     {
         var byName = new Dictionary<string, Color32[]>(icons.Length, StringComparer.Ordinal);
-        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = icons[i].Paint().Paint();
+        for (int i = 0; i < icons.Length; i++) byName[icons[i].Name] = icons[i].Paint().Paint(tile);
         return byName;
     }
 
@@ -259,22 +262,49 @@ internal static class GameSceneIcons
         }
 
         /// <summary>The icon's pixels, row 0 at the bottom. Touches nothing shared, so any thread may paint.</summary>
-        public Color32[] Paint()
+        /// <remarks>Every shape is a distance field whose slope is at most one, so one distance taken at a tile's
+        /// centre tells whether the whole tile lies clear of a layer's edge (outline included); only tiles an
+        /// edge crosses are painted pixel by pixel. A tile of 1 is the plain per-pixel painting.</remarks>
+        public Color32[] Paint(int tile = 8)
         {
+            if (tile < 1 || Size % tile != 0) throw new ArgumentOutOfRangeException(nameof(tile));
             var pixels = new Color32[Size * Size];
             float pixel = 2f / Size;
-            for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+            // Farthest a pixel centre lies from its tile's centre, with a little room for rounding.
+            float reach = (tile - 1) * 0.5f * MathF.Sqrt(2f) * pixel + 1e-4f;
+            float half = 0.5f * pixel;
+            int count = layers.Count;
+            Span<float> known = stackalloc float[count];
+            Span<float> distance = stackalloc float[count];
+            for (int ty = 0; ty < Size; ty += tile)
+            for (int tx = 0; tx < Size; tx += tile)
             {
-                var p = new Vector2((x + 0.5f) * pixel - 1f, (y + 0.5f) * pixel - 1f);
-                var c = Vector4.Zero;
-                // Outlines first, all of them, so that shapes of one icon share one silhouette.
-                for (int i = 0; i < layers.Count; i++)
-                    if (layers[i].Outline) c = Over(c, OutlineColor, Coverage(layers[i].Shape(p) - Outline, pixel));
-                for (int i = 0; i < layers.Count; i++)
-                    c = Over(c, layers[i].Color, Coverage(layers[i].Shape(p), pixel));
-                pixels[y * Size + x] = new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
-                    (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
+                var centre = new Vector2((tx + tile * 0.5f) * pixel - 1f, (ty + tile * 0.5f) * pixel - 1f);
+                bool touched = false;
+                for (int i = 0; i < count; i++)
+                {
+                    float d = layers[i].Shape(centre);
+                    float rim = layers[i].Outline ? Outline : 0f;
+                    // Clear of the tile: no coverage anywhere in it; well inside: full coverage; else per pixel.
+                    known[i] = d - reach >= rim + half ? float.PositiveInfinity
+                        : d + reach <= -half ? float.NegativeInfinity : float.NaN;
+                    touched |= known[i] != float.PositiveInfinity;
+                }
+                if (!touched) continue;
+                for (int y = ty; y < ty + tile; y++)
+                for (int x = tx; x < tx + tile; x++)
+                {
+                    var p = new Vector2((x + 0.5f) * pixel - 1f, (y + 0.5f) * pixel - 1f);
+                    for (int i = 0; i < count; i++) distance[i] = float.IsNaN(known[i]) ? layers[i].Shape(p) : known[i];
+                    var c = Vector4.Zero;
+                    // Outlines first, all of them, so that shapes of one icon share one silhouette.
+                    for (int i = 0; i < count; i++)
+                        if (layers[i].Outline) c = Over(c, OutlineColor, Coverage(distance[i] - Outline, pixel));
+                    for (int i = 0; i < count; i++)
+                        c = Over(c, layers[i].Color, Coverage(distance[i], pixel));
+                    pixels[y * Size + x] = new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
+                        (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
+                }
             }
             return pixels;
         }

@@ -12,6 +12,10 @@ public static partial class LevelDesigns
     /// <summary>The main chapter's folder under "Levels" and its asset name.</summary>
     public const string MainChapterName = "main";
 
+    /// <summary>How many levels the main chapter has: the length of <see cref="Main"/>, kept as a number so
+    /// that starting the game does not build every design (the game plays the baked files).</summary>
+    public const int MainLevelCount = 20;
+
     /// <summary>The designs of the main chapter, level 1 first.</summary>
     public static IReadOnlyList<LevelDesign> Main => main;
 
@@ -20,7 +24,7 @@ public static partial class LevelDesigns
     {
         Name = MainChapterName,
         levelType = MainChapterName,
-        levelCount = main.Length,
+        levelCount = MainLevelCount,
         repeatable = true,
     };
 

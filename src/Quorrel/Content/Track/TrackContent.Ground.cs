@@ -178,6 +178,7 @@ public static partial class TrackContent
         ps.SimulationSpace = ParticleSimulationSpace.World;
         ps.RenderMode = ParticleRenderMode.Cube;
         ps.SizeOverLifetime = new Curve((0f, 1f), (0.8f, 1f), (1f, 0f));
+        ps.Reserve();
         o.SetActive(false);
         return ps;
     }
