@@ -73,6 +73,7 @@ public sealed class SceneObject : EngineObject
         if (c.SceneObject != null) throw new InvalidOperationException("Component already attached.");
         c.AttachTo(this);
         components.Add(c);
+        ComponentsVersion++;
         if (activeInHierarchy) EngineLoop.Activate(c);
     }
 
@@ -128,7 +129,13 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c)) ComponentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component is added or removed, for caches of what the object holds.</summary>
+    internal uint ComponentsVersion { get; private set; }
 
     internal void OnParentChanged()
     {

@@ -49,6 +49,36 @@ public abstract class Collider : Component
     internal bool ReportedInvalid;
     internal List<Collider>? IgnoredWith;
 
+    // What HearsTriggers last found, and for which components of the collider's and its body's objects.
+    bool hearsTriggers;
+    uint heardVersion = uint.MaxValue, heardBodyVersion;
+    SceneObject? heardBody;
+
+    /// <summary>Whether a trigger event of this collider has anyone to go to: a trigger receiver on its
+    /// object or on its body's object, where the events are delivered.</summary>
+    internal bool HearsTriggers()
+    {
+        var obj = SceneObject;
+        var body = Attached?.SceneObject;
+        uint bodyVersion = body?.ComponentsVersion ?? 0;
+        if (obj.ComponentsVersion != heardVersion || body != heardBody || bodyVersion != heardBodyVersion)
+        {
+            heardVersion = obj.ComponentsVersion;
+            heardBody = body;
+            heardBodyVersion = bodyVersion;
+            hearsTriggers = HasTriggerReceiver(obj) || (body != null && body != obj && HasTriggerReceiver(body));
+        }
+        return hearsTriggers;
+    }
+
+    static bool HasTriggerReceiver(SceneObject o)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ITriggerEnter or ITriggerExit) return true;
+        return false;
+    }
+
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {

@@ -295,8 +295,9 @@ public sealed partial class PhysicsSystem
             if (ca.BuiltTrigger || cb.BuiltTrigger)
             {
                 // A trigger only needs to know whether the shapes overlap: a plain overlap test here,
-                // never the narrow phase's contact and penetration search, and no arbiter.
-                if (Overlaps(sa, sb)) system.RecordTrigger(ca, cb);
+                // never the narrow phase's contact and penetration search, and no arbiter. A pair
+                // nobody hears about (a character's own hotspots on its capsule) is not tested at all.
+                if ((ca.HearsTriggers() || cb.HearsTriggers()) && Overlaps(sa, sb)) system.RecordTrigger(ca, cb);
                 return false;
             }
             return true;
@@ -319,7 +320,7 @@ public sealed partial class PhysicsSystem
         {
             if (shapeA is ColliderShape sa && shapeB is ColliderShape sb && (sa.Owner.BuiltTrigger || sb.Owner.BuiltTrigger))
             {
-                if (penetration >= 0f) system.RecordTrigger(sa.Owner, sb.Owner);
+                if (penetration >= 0f && (sa.Owner.HearsTriggers() || sb.Owner.HearsTriggers())) system.RecordTrigger(sa.Owner, sb.Owner);
                 return false;
             }
             return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);

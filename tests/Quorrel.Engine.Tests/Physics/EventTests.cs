@@ -66,6 +66,37 @@ public sealed class EventTests : IDisposable
         Assert.Empty(zoneLog.Enters); // a trigger never collides
     }
 
+    // Pairs nobody listens to are not tested; a listener that arrives later starts them.
+    [Theory]
+    [InlineData("zone")]
+    [InlineData("body object of a child collider")]
+    public void A_listener_added_while_inside_a_trigger_hears_it_enter_and_leave(string where)
+    {
+        var zone = PhysicsRig.StaticBox(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
+        var ball = PhysicsRig.Ball(new Vector3(0, 1, 0), 0.3f);
+        ball.UseGravity = false;
+        ball.IsKinematic = true;
+        var listenerHost = ball.SceneObject;
+        if (where != "zone")
+        {
+            // The ball's sphere moves to a child: the body's object is where its events go.
+            var child = new SceneObject("Shell", ball.Transform);
+            child.AddComponent<SphereCollider>().Radius = 0.3f;
+            EngineObject.Destroy(ball.GetComponent<SphereCollider>());
+        }
+        else listenerHost = zone.SceneObject;
+        host.Step(10);
+
+        var log = listenerHost.AddComponent<Recorder>();
+        host.Step(2);
+        Assert.Equal(1, log.TriggerEnters);
+
+        ball.SceneObject.AddComponent<Driver>().Step = new Vector3(0, 0, 0.2f);
+        host.Step(30);
+        Assert.Equal(1, log.TriggerEnters);
+        Assert.Equal(1, log.TriggerExits);
+    }
+
     [Fact]
     public void A_body_at_rest_inside_a_trigger_does_not_leave_it()
     {
