@@ -57,6 +57,10 @@ public abstract class AnimationNode
 
     private protected virtual void AdvanceInputs(float delta, int stamp) { }
 
+    /// <summary>Makes whatever the node keeps per skeleton (bindings, buffers) for <paramref name="skeleton"/>
+    /// now, so that the first frame it plays in allocates nothing.</summary>
+    internal virtual void Prepare(Skeleton skeleton) { }
+
     /// <summary>Writes this node's pose for <paramref name="skeleton"/> into <paramref name="pose"/> (every bone).</summary>
     internal abstract void Evaluate(Skeleton skeleton, Pose pose);
 

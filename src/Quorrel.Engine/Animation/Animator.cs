@@ -27,6 +27,8 @@ public sealed class Animator : Component
     Vector3 lookAtPosition;
     float lookAtWeight, lookAtBodyWeight, lookAtHeadWeight = 1f, lookAtClampWeight = 0.5f;
     Skeleton? skeleton;
+    Skeleton? prepared;
+    int preparedVersion = -1;
 
     /// <summary>Raised once per IK layer per frame with (this animator, layer index).</summary>
     public event Action<Animator, int>? IKPass;
@@ -81,6 +83,7 @@ public sealed class Animator : Component
     {
         var skel = Skeleton;
         if (skel == null || outputs.Count == 0) return;
+        if (prepared != skel || preparedVersion != skel.Version) Prepare(skel);
         AnimationOutput? last = null;
         for (int i = 0; i < outputs.Count; i++)
         {
@@ -95,16 +98,31 @@ public sealed class Animator : Component
         if (last != null) RunIK(skel, last.Source!);
     }
 
+    // Everything the graphs and the IK pass keep per skeleton is made on the first frame, so that a clip
+    // or an IK pass playing for the first time later on allocates nothing.
+    void Prepare(Skeleton skel)
+    {
+        prepared = skel;
+        preparedVersion = skel.Version;
+        for (int i = 0; i < outputs.Count; i++)
+            if (outputs[i].IsValid) outputs[i].Graph.Prepare(skel);
+        pose.SetBind(skel);
+        EnsureIKBuffers(skel.BoneCount);
+    }
+
+    void EnsureIKBuffers(int n)
+    {
+        if (animated.Length == n) return;
+        animated = new Quaternion[n];
+        overrides = new Quaternion[n];
+        overridden = new bool[n];
+    }
+
     void RunIK(Skeleton skel, AnimationNode source)
     {
         if (!source.TakesPartInIK) return;
         int n = skel.BoneCount;
-        if (animated.Length != n)
-        {
-            animated = new Quaternion[n];
-            overrides = new Quaternion[n];
-            overridden = new bool[n];
-        }
+        EnsureIKBuffers(n);
         for (int b = 0; b < n; b++)
         {
             animated[b] = skel.GetBone(b).LocalRotation;

@@ -22,12 +22,15 @@ public sealed class ClipPlayer : AnimationNode
     internal override void Evaluate(Skeleton skeleton, Pose pose)
     {
         pose.SetBind(skeleton);
-        if (boundSkeleton != skeleton || boundVersion != skeleton.Version || binding.Length != Clip.CurveCount)
-        {
-            Clip.Bind(skeleton, ref binding);
-            boundSkeleton = skeleton;
-            boundVersion = skeleton.Version;
-        }
+        Prepare(skeleton);
         Clip.Sample(Time, skeleton, binding, pose);
+    }
+
+    internal override void Prepare(Skeleton skeleton)
+    {
+        if (boundSkeleton == skeleton && boundVersion == skeleton.Version && binding.Length == Clip.CurveCount) return;
+        Clip.Bind(skeleton, ref binding);
+        boundSkeleton = skeleton;
+        boundVersion = skeleton.Version;
     }
 }

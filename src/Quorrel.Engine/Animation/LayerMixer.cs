@@ -89,6 +89,22 @@ public sealed class LayerMixer : AnimationNode
         for (int i = 0; i < layers.Count; i++) layers[i].Source?.Advance(delta, stamp);
     }
 
+    internal override void Prepare(Skeleton skeleton)
+    {
+        scratch.SetBind(skeleton);
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Mask != null) ResolveMask(layers[i], skeleton);
+    }
+
+    static void ResolveMask(Layer l, Skeleton skeleton)
+    {
+        if (l.MaskSkeleton == skeleton && l.MaskSkeletonVersion == skeleton.Version && l.MaskVersion == l.Mask!.Version) return;
+        l.Mask!.Resolve(skeleton, ref l.Inside);
+        l.MaskSkeleton = skeleton;
+        l.MaskSkeletonVersion = skeleton.Version;
+        l.MaskVersion = l.Mask.Version;
+    }
+
     internal override void Evaluate(Skeleton skeleton, Pose pose)
     {
         pose.SetBind(skeleton);
@@ -102,13 +118,7 @@ public sealed class LayerMixer : AnimationNode
             bool[]? inside = null;
             if (l.Mask != null)
             {
-                if (l.MaskSkeleton != skeleton || l.MaskSkeletonVersion != skeleton.Version || l.MaskVersion != l.Mask.Version)
-                {
-                    l.Mask.Resolve(skeleton, ref l.Inside);
-                    l.MaskSkeleton = skeleton;
-                    l.MaskSkeletonVersion = skeleton.Version;
-                    l.MaskVersion = l.Mask.Version;
-                }
+                ResolveMask(l, skeleton);
                 inside = l.Inside;
             }
             int n = pose.Count;

@@ -156,4 +156,31 @@ public sealed class AnimationGraphTests : IDisposable
         Assert.Equal(0, rig.Animator.OutputCount);
         Assert.Equal(0, EngineLoop.GetOrAddSystem<AnimationSystem>().GraphCount);
     }
+
+    // A character's second clip, first played long after it spawned (an attack), with an IK pass.
+    long FirstPlayOfASecondClip()
+    {
+        var rig = new TestRig();
+        var (g, m) = Graph(rig, 2);
+        var idle = new ClipPlayer(g, TestRig.Yaw(HumanBone.Hips, 90f, loop: true));
+        var attack = new ClipPlayer(g, TestRig.Yaw(HumanBone.Head, 90f, loop: true)) { ApplyIK = true };
+        m.ConnectInput(0, idle, 1f);
+        m.ConnectInput(1, attack, 0f);
+        host.Step(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m.SetInputWeight(1, 1f);
+        host.Step(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(TestRig.YawOf(rig[HumanBone.Head]) > 1f, "the second clip plays");
+        g.Destroy();
+        return bytes;
+    }
+
+    [Fact]
+    public void A_clip_played_for_the_first_time_allocates_nothing()
+    {
+        FirstPlayOfASecondClip();
+        Assert.Equal(0, FirstPlayOfASecondClip());
+    }
 }
