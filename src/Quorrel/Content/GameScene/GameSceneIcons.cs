@@ -280,7 +280,7 @@ internal static class GameSceneIcons
             for (int tx = 0; tx < Size; tx += tile)
             {
                 var centre = new Vector2((tx + tile * 0.5f) * pixel - 1f, (ty + tile * 0.5f) * pixel - 1f);
-                bool touched = false;
+                bool touched = false, uniform = true;
                 for (int i = 0; i < count; i++)
                 {
                     float d = layers[i].Shape(centre);
@@ -289,24 +289,38 @@ internal static class GameSceneIcons
                     known[i] = d - reach >= rim + half ? float.PositiveInfinity
                         : d + reach <= -half ? float.NegativeInfinity : float.NaN;
                     touched |= known[i] != float.PositiveInfinity;
+                    uniform &= !float.IsNaN(known[i]);
                 }
                 if (!touched) continue;
+                if (uniform)
+                {
+                    // No edge crosses the tile: every pixel of it has the same colour.
+                    var colour = Composite(known, pixel);
+                    for (int y = ty; y < ty + tile; y++) pixels.AsSpan(y * Size + tx, tile).Fill(colour);
+                    continue;
+                }
                 for (int y = ty; y < ty + tile; y++)
                 for (int x = tx; x < tx + tile; x++)
                 {
                     var p = new Vector2((x + 0.5f) * pixel - 1f, (y + 0.5f) * pixel - 1f);
                     for (int i = 0; i < count; i++) distance[i] = float.IsNaN(known[i]) ? layers[i].Shape(p) : known[i];
-                    var c = Vector4.Zero;
-                    // Outlines first, all of them, so that shapes of one icon share one silhouette.
-                    for (int i = 0; i < count; i++)
-                        if (layers[i].Outline) c = Over(c, OutlineColor, Coverage(distance[i] - Outline, pixel));
-                    for (int i = 0; i < count; i++)
-                        c = Over(c, layers[i].Color, Coverage(distance[i], pixel));
-                    pixels[y * Size + x] = new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
-                        (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
+                    pixels[y * Size + x] = Composite(distance, pixel);
                 }
             }
             return pixels;
+        }
+
+        // One pixel from each layer's distance there.
+        Color32 Composite(ReadOnlySpan<float> distance, float pixel)
+        {
+            var c = Vector4.Zero;
+            // Outlines first, all of them, so that shapes of one icon share one silhouette.
+            for (int i = 0; i < layers.Count; i++)
+                if (layers[i].Outline) c = Over(c, OutlineColor, Coverage(distance[i] - Outline, pixel));
+            for (int i = 0; i < layers.Count; i++)
+                c = Over(c, layers[i].Color, Coverage(distance[i], pixel));
+            return new Color32((byte)MathF.Round(c.X * 255f), (byte)MathF.Round(c.Y * 255f),
+                (byte)MathF.Round(c.Z * 255f), (byte)MathF.Round(c.W * 255f));
         }
 
         static float Coverage(float distance, float pixel) => Math.Clamp(0.5f - distance / pixel, 0f, 1f);
