@@ -78,6 +78,7 @@ public sealed class AnimationGraph
     }
 
     internal void AddNode(AnimationNode node) => nodes.Add(node);
+    internal void RemoveNode(AnimationNode node) => nodes.Remove(node);
 
     /// <summary>Prepares every node for <paramref name="skeleton"/> (<see cref="AnimationNode.Prepare"/>).</summary>
     internal void Prepare(Skeleton skeleton)
@@ -85,7 +86,6 @@ public sealed class AnimationGraph
         for (int i = 0; i < nodes.Count; i++)
             if (nodes[i].IsValid) nodes[i].Prepare(skeleton);
     }
-    internal void RemoveNode(AnimationNode node) => nodes.Remove(node);
 
     internal void Advance(float deltaTime, int stamp)
     {
