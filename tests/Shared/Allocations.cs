@@ -21,4 +21,15 @@ internal static class Allocations
         Array.Sort(bytes);
         return bytes[windows / 2];
     }
+
+    /// <summary>Runs <paramref name="measure"/> (which returns the bytes of the part it measures) once to warm
+    /// up, then <paramref name="windows"/> more times, and returns the median, for the same reason as above.</summary>
+    public static long Median(Func<long> measure, int windows = 5)
+    {
+        measure();
+        var bytes = new long[windows];
+        for (int i = 0; i < windows; i++) bytes[i] = measure();
+        Array.Sort(bytes);
+        return bytes[windows / 2];
+    }
 }

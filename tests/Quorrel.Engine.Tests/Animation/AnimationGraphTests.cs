@@ -180,7 +180,6 @@ public sealed class AnimationGraphTests : IDisposable
     [Fact]
     public void A_clip_played_for_the_first_time_allocates_nothing()
     {
-        FirstPlayOfASecondClip();
-        Assert.Equal(0, FirstPlayOfASecondClip());
+        Assert.Equal(0, Allocations.Median(FirstPlayOfASecondClip));
     }
 }

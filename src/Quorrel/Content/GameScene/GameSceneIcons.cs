@@ -13,6 +13,9 @@ internal static class GameSceneIcons
     const int Size = 128;
     const float Outline = 0.09f;
 
+    /// <summary>Side of the square tiles the painter settles at once where no edge crosses them.</summary>
+    const int Tile = 8;
+
     static readonly Color32 OutlineColor = new(34, 30, 52, 255);
     static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
     static Task<Dictionary<string, Color32[]>>? prepainted;
@@ -143,7 +146,7 @@ internal static class GameSceneIcons
 
     /// <summary>Every icon's pixels by name (any thread). One thread paints them all: that is done well before
     /// the window is open, and a pool of painters would cost a thread and a compiler arena each.</summary>
-    internal static Dictionary<string, Color32[]> PaintAll() => PaintAll(tile: 8);
+    internal static Dictionary<string, Color32[]> PaintAll() => PaintAll(Tile);
 
     /// <summary>Every icon painted in tiles of <paramref name="tile"/> pixels (1: every pixel on its own).</summary>
     internal static Dictionary<string, Color32[]> PaintAll(int tile)
@@ -265,7 +268,7 @@ internal static class GameSceneIcons
         /// <remarks>Every shape is a distance field whose slope is at most one, so one distance taken at a tile's
         /// centre tells whether the whole tile lies clear of a layer's edge (outline included); only tiles an
         /// edge crosses are painted pixel by pixel. A tile of 1 is the plain per-pixel painting.</remarks>
-        public Color32[] Paint(int tile = 8)
+        public Color32[] Paint(int tile = Tile)
         {
             if (tile < 1 || Size % tile != 0) throw new ArgumentOutOfRangeException(nameof(tile));
             var pixels = new Color32[Size * Size];
