@@ -104,6 +104,7 @@ public sealed partial class PhysicsSystem
         if (rb == null)
         {
             var body = world.CreateRigidBody();
+            Reserve(body, isStatic: true);
             body.Position = pos;
             body.Orientation = rot;
             // The motion type comes first: the tree decides which pairs to keep when the shape arrives.
@@ -218,6 +219,7 @@ public sealed partial class PhysicsSystem
         if (body == null)
         {
             body = world.CreateRigidBody();
+            Reserve(body, isStatic: false);
             body.Tag = rb;
             rb.ConfigureBody(body);
             body.BeginCollide += beginCollide;

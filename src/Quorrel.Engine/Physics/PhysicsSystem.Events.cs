@@ -21,20 +21,23 @@ public sealed partial class PhysicsSystem
         public ContactPoint C0, C1, C2, C3;
     }
 
+    const int EventRoom = 256;
+
     readonly record struct TriggerPair(Collider A, Collider B, Rigidbody? BodyA, Rigidbody? BodyB);
 
     readonly BroadFilter broadFilter;
     readonly NarrowFilter narrowFilter;
     readonly Action<Arbiter> beginCollide;
     readonly Action<Arbiter> endCollide;
-    readonly HashSet<(ulong, ulong)> begunThisStep = new();
-    readonly HashSet<(ulong, ulong)> endedThisStep = new();
-    readonly List<ContactRecord> enters = new();
-    readonly List<ContactRecord> exits = new();
-    Dictionary<ulong, TriggerPair> triggerNow = new();
-    Dictionary<ulong, TriggerPair> triggerPrev = new();
-    readonly List<TriggerPair> triggerEnters = new();
-    readonly List<TriggerPair> triggerExits = new();
+    // Sized for the busiest step of a level, so that a burst of contacts does not grow them mid-play.
+    readonly HashSet<(ulong, ulong)> begunThisStep = new(EventRoom);
+    readonly HashSet<(ulong, ulong)> endedThisStep = new(EventRoom);
+    readonly List<ContactRecord> enters = new(EventRoom);
+    readonly List<ContactRecord> exits = new(EventRoom);
+    Dictionary<ulong, TriggerPair> triggerNow = new(EventRoom);
+    Dictionary<ulong, TriggerPair> triggerPrev = new(EventRoom);
+    readonly List<TriggerPair> triggerEnters = new(EventRoom);
+    readonly List<TriggerPair> triggerExits = new(EventRoom);
     readonly List<ICollisionEnter> collisionEnterReceivers = new();
     readonly List<ICollisionExit> collisionExitReceivers = new();
     readonly List<ITriggerEnter> triggerEnterReceivers = new();

@@ -16,8 +16,8 @@ public sealed partial class PhysicsSystem
     readonly DynamicTree.RayCastFilterPost rayPostAll;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPostAll;
-    readonly List<DynamicTree.RayCastResult> rayResults = new();
-    readonly List<DynamicTree.SweepCastResult> sweepResults = new();
+    readonly List<DynamicTree.RayCastResult> rayResults = new(64);
+    readonly List<DynamicTree.SweepCastResult> sweepResults = new(64);
     readonly List<IDynamicTreeProxy> overlapCandidates = new();
     int queryMask;
     bool queryIgnoresTriggers;

@@ -33,7 +33,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly uint[] layerMasks = new uint[32];
     readonly HashSet<ulong> ignoredPairs = new(256);
     // Ignore lists of destroyed colliders, kept for the next ones: impales and rescues ignore pairs all level long.
-    readonly Stack<List<Collider>> spareIgnoreLists = new();
+    readonly Stack<List<Collider>> spareIgnoreLists = new(512);
     readonly Dictionary<ulong, int> jointPairs = new();
     bool bodyOrderDirty;
     bool stepping;
@@ -49,6 +49,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             // Regular mode plays a little differently from one process to the next; seeded runs must repeat.
             SolveMode = DeterministicSolve ? SolveMode.Deterministic : SolveMode.Regular,
         };
+        ReserveWorld(world);
         broadFilter = new BroadFilter(this);
         narrowFilter = new NarrowFilter(this, world.NarrowPhaseFilter);
         world.DynamicTree.Filter = MayMeet;

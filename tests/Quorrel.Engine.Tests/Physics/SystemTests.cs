@@ -60,6 +60,40 @@ public sealed class SystemTests : IDisposable
     }
 
     [Fact]
+    public void Bodies_meeting_for_the_first_time_allocate_nothing()
+    {
+        // A fresh world each run: every contact below is a first one, and the falling balls and the
+        // jointed pair pile up into one island, as characters flung into each other do.
+        int touching = 0;
+        long Fall()
+        {
+            EngineLoop.Reset();
+            PhysicsRig.Ground();
+            PhysicsRig.StaticBox(new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true, name: "Zone");
+            var balls = new List<Rigidbody>();
+            for (int i = 0; i < 16; i++)
+                balls.Add(PhysicsRig.Ball(new Vector3(0.25f * (i % 3), 1 + 1.1f * i, 0.2f * (i % 2)), 0.4f));
+            var upper = PhysicsRig.Limb("Upper", new Vector3(0.5f, 20f, 0), 0.2f, 1f, 2f);
+            var lower = PhysicsRig.Limb("Lower", new Vector3(0.5f, 19f, 0), 0.2f, 1f, 2f);
+            var joint = upper.SceneObject.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = lower;
+            joint.Anchor = new Vector3(0, -0.5f, 0);
+            host.Step(2);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(150);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            touching = balls.Count(b => b.Transform.Position.Y < 3f);
+            return bytes;
+        }
+
+        long bytes = Allocations.Median(Fall, windows: 3);
+
+        Assert.True(touching >= 8, $"the balls should have piled up on the ground ({touching} low)");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Ignoring_pairs_of_fresh_colliders_reuses_what_destroyed_ones_left()
     {
         var wall = PhysicsRig.StaticBox(new Vector3(0, 1, 8), new Vector3(4, 2, 0.5f), name: "Wall");
