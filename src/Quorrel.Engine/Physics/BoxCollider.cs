@@ -12,7 +12,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set { if (size == value) return; size = value; Invalidate(); }
+        set { if (size == value) return; size = value; InvalidateShape(); }
     }
 
     internal override RigidBodyShape? CreateInner(Vector3 absScale, out float volume)

@@ -20,13 +20,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set { if (radius == value) return; radius = value; Invalidate(); }
+        set { if (radius == value) return; radius = value; InvalidateShape(); }
     }
 
     public float Height
     {
         get => height;
-        set { if (height == value) return; height = value; Invalidate(); }
+        set { if (height == value) return; height = value; InvalidateShape(); }
     }
 
     /// <summary>The local axis the capsule lies along: 0 = x, 1 = y, 2 = z.</summary>

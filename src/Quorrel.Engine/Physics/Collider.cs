@@ -49,6 +49,18 @@ public abstract class Collider : Component
     internal bool ReportedInvalid;
     internal List<Collider>? IgnoredWith;
 
+    // The last shape made for the collider, kept while it is switched off or rebuilt at the same size, so
+    // a collider that comes back in play (a rescued hostage's limbs) makes nothing new. Its scale and the
+    // size settings it was made from tell whether it still fits.
+    internal ColliderShape? SpareShape;
+    internal Vector3 ShapeScale;
+    internal uint ShapeVersion;
+    internal float ShapeVolume;
+    uint sizeVersion;
+
+    /// <summary>Changes whenever a size setting changes.</summary>
+    internal uint SizeVersion => sizeVersion;
+
     // What HearsTriggers last found, and for which components of the collider's and its body's objects.
     bool hearsTriggers;
     uint heardVersion = uint.MaxValue, heardBodyVersion;
@@ -162,9 +174,23 @@ public abstract class Collider : Component
         if (Registered) EngineLoop.GetSystem<PhysicsSystem>()?.MarkDirty(this);
     }
 
+    /// <summary>A size setting changed: the shape itself is made again.</summary>
+    private protected void InvalidateShape()
+    {
+        sizeVersion++;
+        Invalidate();
+    }
+
     protected internal sealed override void OnEnable() => EngineLoop.GetOrAddSystem<PhysicsSystem>().Register(this);
 
-    protected internal sealed override void OnDisable() => EngineLoop.GetSystem<PhysicsSystem>()?.Unregister(this);
+    protected internal sealed override void OnDisable()
+    {
+        var system = EngineLoop.GetSystem<PhysicsSystem>();
+        if (system == null) return;
+        system.Unregister(this);
+        // Switched off on an active object, so likely to be switched on again in play: its shape is made now.
+        if (!Enabled && SceneObject.ActiveInHierarchy) system.PrepareSpare(this);
+    }
 
     protected internal sealed override void OnDestroy() => EngineLoop.GetSystem<PhysicsSystem>()?.Forget(this);
 

@@ -16,8 +16,8 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Owner { get; }
 
     /// <summary>Volume of the solid part, for the centre of mass.</summary>
-    public float Volume { get; init; }
+    public float Volume { get; set; }
 
     /// <summary>Centre of the shape relative to the body's transform (unscaled frame), before the centre-of-mass shift.</summary>
-    public JVector LocalCentre { get; init; }
+    public JVector LocalCentre { get; set; }
 }

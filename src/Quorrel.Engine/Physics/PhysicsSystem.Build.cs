@@ -9,8 +9,8 @@ namespace Quorrel.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    readonly List<Arbiter> scratchArbiters = new();
-    readonly List<JBody> pairRecheck = new();
+    readonly List<Arbiter> scratchArbiters = new(64);
+    readonly List<JBody> pairRecheck = new(64);
 
     /// <summary>Before a step: notices re-parented and repaired colliders, builds what changed, attaches joints.</summary>
     void PrepareStep()
@@ -84,10 +84,21 @@ public sealed partial class PhysicsSystem
             return;
         }
 
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare != null && (spare.RigidBody != null || c.ShapeScale != scale || c.ShapeVersion != c.SizeVersion)) spare = null;
         RigidBodyShape? inner;
         float volume;
-        try { inner = c.CreateInner(scale, out volume); }
-        catch (ArgumentException) { inner = null; volume = 0f; }
+        if (spare != null)
+        {
+            inner = spare.OriginalShape;
+            volume = c.ShapeVolume;
+        }
+        else
+        {
+            try { inner = c.CreateInner(scale, out volume); }
+            catch (ArgumentException) { inner = null; volume = 0f; }
+        }
         if (inner == null)
         {
             ReportOnce(c, ref c.ReportedInvalid, "has a zero size; it is left out of the physics step");
@@ -100,6 +111,9 @@ public sealed partial class PhysicsSystem
         }
         c.ReportedInvalid = false;
         c.BuiltTrigger = c.IsTrigger;
+        c.ShapeScale = scale;
+        c.ShapeVersion = c.SizeVersion;
+        c.ShapeVolume = volume;
 
         if (rb == null)
         {
@@ -117,7 +131,8 @@ public sealed partial class PhysicsSystem
                 body.Damping = (0f, 0f);
             }
             else body.MotionType = MotionType.Static;
-            var shape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity) { Volume = volume };
+            var shape = Place(spare, c, inner, JVector.Zero, JMatrix.Identity);
+            shape.Volume = volume;
             body.AddShape(shape);
             body.Friction = c.Friction;
             body.Restitution = c.Bounciness;
@@ -134,15 +149,37 @@ public sealed partial class PhysicsSystem
             var inv = Quaternion.Conjugate(t.Rotation);
             var localCentre = Vector3.Transform(pos - t.Position, inv);
             var localRot = Quaternion.Normalize(inv * rot);
-            c.Shape = new ColliderShape(c, inner, localCentre - rb.Com, JMatrix.CreateFromQuaternion(localRot))
-            {
-                Volume = c.BuiltTrigger ? 0f : volume,
-                LocalCentre = localCentre,
-            };
+            c.Shape = Place(spare, c, inner, localCentre - rb.Com, JMatrix.CreateFromQuaternion(localRot));
+            c.Shape.Volume = c.BuiltTrigger ? 0f : volume;
+            c.Shape.LocalCentre = localCentre;
             c.Attached = rb;
             rb.Colliders.Add(c);
             MarkDirty(rb);
         }
+    }
+
+    static ColliderShape Place(ColliderShape? spare, Collider c, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    {
+        if (spare == null) return new ColliderShape(c, inner, translation, rotation);
+        spare.Translation = translation;
+        spare.Transformation = rotation;
+        return spare;
+    }
+
+    /// <summary>Makes the shape of a collider that was switched off before it was ever built, so that
+    /// switching it on in play makes nothing new.</summary>
+    internal void PrepareSpare(Collider c)
+    {
+        if (c.SpareShape != null) return;
+        c.GetWorldPose(out _, out _, out var scale);
+        if (!MathX.IsFinite(scale)) return;
+        RigidBodyShape? inner;
+        try { inner = c.CreateInner(scale, out c.ShapeVolume); }
+        catch (ArgumentException) { return; }
+        if (inner == null) return;
+        c.ShapeScale = scale;
+        c.ShapeVersion = c.SizeVersion;
+        c.SpareShape = new ColliderShape(c, inner, JVector.Zero, JMatrix.Identity);
     }
 
     void RemoveShape(Collider c)
@@ -164,6 +201,7 @@ public sealed partial class PhysicsSystem
             if (rb.Participating) MarkDirty(rb);
         }
         c.Attached = null;
+        if (shape != null && shape.RigidBody == null) c.SpareShape = shape;
         DropPairsOf(c);
     }
 

@@ -16,6 +16,9 @@ public sealed partial class PhysicsSystem
     /// <summary>Contacts a body can hold before its contact set grows: a limb touches a few things at once.</summary>
     internal const int BodyContactRoom = 8;
 
+    /// <summary>Shapes a body can hold before its list grows: a character's root carries a few colliders.</summary>
+    internal const int BodyShapeRoom = 8;
+
     /// <summary>Contacts a static body or trigger can hold before its set grows: the ground meets most of a level.</summary>
     internal const int StaticContactRoom = 64;
 
@@ -87,6 +90,7 @@ public sealed partial class PhysicsSystem
     {
         Contacts(body).EnsureCapacity(isStatic ? StaticContactRoom : BodyContactRoom);
         Connections(body).EnsureCapacity(BodyContactRoom);
+        ShapesOf(body).EnsureCapacity(BodyShapeRoom);
         var island = IslandOf(body);
         if (island != null) BodiesOf(island).EnsureCapacity(IslandRoom);
     }
@@ -96,6 +100,9 @@ public sealed partial class PhysicsSystem
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     static extern ref List<JBody> Connections(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    static extern ref List<Jitter2.Collision.Shapes.RigidBodyShape> ShapesOf(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
     static extern ref Island? IslandOf(JBody body);

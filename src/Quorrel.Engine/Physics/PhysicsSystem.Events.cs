@@ -32,16 +32,16 @@ public sealed partial class PhysicsSystem
     // Sized for the busiest step of a level, so that a burst of contacts does not grow them mid-play.
     readonly HashSet<(ulong, ulong)> begunThisStep = new(EventRoom);
     readonly HashSet<(ulong, ulong)> endedThisStep = new(EventRoom);
-    readonly List<ContactRecord> enters = new(EventRoom);
-    readonly List<ContactRecord> exits = new(EventRoom);
+    readonly List<ContactRecord> enters = new(EventRoom / 4);
+    readonly List<ContactRecord> exits = new(EventRoom / 4);
     Dictionary<ulong, TriggerPair> triggerNow = new(EventRoom);
     Dictionary<ulong, TriggerPair> triggerPrev = new(EventRoom);
     readonly List<TriggerPair> triggerEnters = new(EventRoom);
     readonly List<TriggerPair> triggerExits = new(EventRoom);
-    readonly List<ICollisionEnter> collisionEnterReceivers = new();
-    readonly List<ICollisionExit> collisionExitReceivers = new();
-    readonly List<ITriggerEnter> triggerEnterReceivers = new();
-    readonly List<ITriggerExit> triggerExitReceivers = new();
+    readonly List<ICollisionEnter> collisionEnterReceivers = new(16);
+    readonly List<ICollisionExit> collisionExitReceivers = new(16);
+    readonly List<ITriggerEnter> triggerEnterReceivers = new(16);
+    readonly List<ITriggerExit> triggerExitReceivers = new(16);
 
     void ClearEvents()
     {

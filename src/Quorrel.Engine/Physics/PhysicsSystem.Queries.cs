@@ -18,7 +18,7 @@ public sealed partial class PhysicsSystem
     readonly DynamicTree.SweepCastFilterPost sweepPostAll;
     readonly List<DynamicTree.RayCastResult> rayResults = new(64);
     readonly List<DynamicTree.SweepCastResult> sweepResults = new(64);
-    readonly List<IDynamicTreeProxy> overlapCandidates = new();
+    readonly List<IDynamicTreeProxy> overlapCandidates = new(64);
     int queryMask;
     bool queryIgnoresTriggers;
 

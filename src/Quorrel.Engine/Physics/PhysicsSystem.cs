@@ -25,11 +25,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
     readonly List<Collider> staticColliders = new();
-    readonly List<Collider> dirtyColliders = new();
-    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<Collider> dirtyColliders = new(64);
+    readonly List<Rigidbody> dirtyBodies = new(64);
     readonly List<Joint> joints = new();
     readonly List<SpringJoint> springs = new();
-    readonly List<Collider> scratchColliders = new();
+    readonly List<Collider> scratchColliders = new(64);
     readonly uint[] layerMasks = new uint[32];
     readonly HashSet<ulong> ignoredPairs = new(256);
     // Ignore lists of destroyed colliders, kept for the next ones: impales and rescues ignore pairs all level long.
@@ -241,6 +241,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal void Forget(Collider c)
     {
         Unregister(c);
+        c.SpareShape = null;
         if (c.IgnoredWith == null) return;
         foreach (var other in c.IgnoredWith)
         {

@@ -31,7 +31,7 @@ public sealed class Rigidbody : Component
     Vector3 angularVelocity;
 
     internal JBody? Body;
-    internal readonly List<Collider> Colliders = new();
+    internal readonly List<Collider> Colliders = new(PhysicsSystem.BodyShapeRoom);
     /// <summary>Centre of mass in the transform's unscaled frame.</summary>
     internal Vector3 Com;
     internal uint LastVersion;

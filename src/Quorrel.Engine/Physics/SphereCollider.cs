@@ -13,7 +13,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set { if (radius == value) return; radius = value; Invalidate(); }
+        set { if (radius == value) return; radius = value; InvalidateShape(); }
     }
 
     float Scaled(Vector3 absScale) => radius * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z));

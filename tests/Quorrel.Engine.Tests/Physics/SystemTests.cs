@@ -94,6 +94,56 @@ public sealed class SystemTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_switched_on_in_play_reuses_the_shape_made_when_it_was_switched_off()
+    {
+        // As a hostage's limbs: off from the start, on again at the rescue, with the body turned solid.
+        SphereCollider? limb = null;
+        long SwitchOn()
+        {
+            EngineLoop.Reset();
+            PhysicsRig.Ground();
+            var body = PhysicsRig.Ball(new Vector3(0, 2, 0), 0.3f);
+            body.IsKinematic = true;
+            var child = new SceneObject("Limb", body.Transform);
+            child.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+            limb = child.AddComponent<SphereCollider>();
+            limb.Radius = 0.2f;
+            limb.Enabled = false;
+            host.Step(3);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            limb.Enabled = true;
+            body.IsKinematic = false;
+            host.Step(3);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long bytes = Allocations.Median(SwitchOn, windows: 3);
+
+        Assert.True(limb!.IsSimulated);
+        Assert.Equal(limb.Transform.Position.X, limb.Bounds.Center.X, 3);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void A_spare_shape_is_made_again_when_the_size_changed_while_off()
+    {
+        var body = PhysicsRig.Ball(new Vector3(0, 2, 0), 0.3f);
+        body.UseGravity = false;
+        var box = body.SceneObject.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 0.2f, 0.2f);
+        box.Enabled = false;
+        host.Step(1);
+        box.Size = new Vector3(4f, 0.2f, 0.2f);
+        box.Enabled = true;
+        host.Step(1);
+
+        var hits = new RaycastHit[4];
+        int n = Quorrel.Engine.Physics.Physics.RaycastAll(new Vector3(1.8f, 10, 0), -Vector3.UnitY, hits, 20f);
+        Assert.Contains(hits.Take(n), h => h.Collider == box);
+    }
+
+    [Fact]
     public void Ignoring_pairs_of_fresh_colliders_reuses_what_destroyed_ones_left()
     {
         var wall = PhysicsRig.StaticBox(new Vector3(0, 1, 8), new Vector3(4, 2, 0.5f), name: "Wall");
