@@ -47,7 +47,8 @@ public abstract class Collider : Component
     internal bool Dirty;
     internal bool BuiltTrigger;
     internal bool ReportedInvalid;
-    internal List<Collider>? IgnoredWith;
+    /// <summary>Colliders this one is told to ignore.</summary>
+    internal int IgnoredCount;
 
     // The last shape made for the collider, kept while it is switched off or rebuilt at the same size, so
     // a collider that comes back in play (a rescued hostage's limbs) makes nothing new. Its scale and the

@@ -15,6 +15,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Before a step: notices re-parented and repaired colliders, builds what changed, attaches joints.</summary>
     void PrepareStep()
     {
+        DropForgottenPairs();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];

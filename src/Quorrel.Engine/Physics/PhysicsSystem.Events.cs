@@ -281,7 +281,7 @@ public sealed partial class PhysicsSystem
         var cb = sb.Owner;
         // Static colliders and body-less triggers never meet each other.
         if (ca.Attached == null && cb.Attached == null) return false;
-        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(ca.Id, cb.Id))) return false;
+        if (ca.IgnoredCount > 0 && cb.IgnoredCount > 0 && ignoredPairs.Contains(PairKey(ca.Id, cb.Id))) return false;
         return jointPairs.Count == 0 || !jointPairs.ContainsKey(BodyPairKey(ba, bb));
     }
 

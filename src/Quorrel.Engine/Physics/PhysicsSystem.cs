@@ -31,9 +31,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<SpringJoint> springs = new();
     readonly List<Collider> scratchColliders = new(64);
     readonly uint[] layerMasks = new uint[32];
-    readonly HashSet<ulong> ignoredPairs = new(256);
-    // Ignore lists of destroyed colliders, kept for the next ones: impales and rescues ignore pairs all level long.
-    readonly Stack<List<Collider>> spareIgnoreLists = new(512);
+    // Pairs told to ignore each other. Impales and rescues add them all level long, a dozen colliders
+    // by a dozen at a time, so the set is sized for a level's worth. Each collider counts its pairs; those
+    // of destroyed colliders are dropped in one pass before the next step.
+    readonly HashSet<ulong> ignoredPairs = new(4096);
+    readonly Dictionary<int, Collider> ignoring = new(1024);
+    readonly HashSet<int> forgottenIgnoring = new(256);
+    readonly List<ulong> scratchPairs = new(1024);
     readonly Dictionary<ulong, int> jointPairs = new();
     bool bodyOrderDirty;
     bool stepping;
@@ -135,7 +139,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         world.Dispose();
         bodies.Clear(); colliders.Clear(); staticColliders.Clear(); dirtyColliders.Clear(); dirtyBodies.Clear();
         joints.Clear(); springs.Clear(); pairRecheck.Clear();
-        ignoredPairs.Clear(); jointPairs.Clear();
+        ignoredPairs.Clear(); ignoring.Clear(); forgottenIgnoring.Clear(); jointPairs.Clear();
         ClearEvents();
     }
 
@@ -171,22 +175,23 @@ public sealed partial class PhysicsSystem : EngineSystem
         ulong key = PairKey(a.Id, b.Id);
         if (ignore)
         {
-            if (!ignoredPairs.Add(key)) return;
-            (a.IgnoredWith ??= TakeIgnoreList()).Add(b);
-            (b.IgnoredWith ??= TakeIgnoreList()).Add(a);
+            if (a.IsDestroyed || b.IsDestroyed || !ignoredPairs.Add(key)) return;
+            CountIgnored(a, 1);
+            CountIgnored(b, 1);
             RemoveArbiter(a, b);
             triggerNow.Remove(key);
             triggerPrev.Remove(key);
         }
         else if (ignoredPairs.Remove(key))
         {
-            a.IgnoredWith?.Remove(b);
-            b.IgnoredWith?.Remove(a);
+            CountIgnored(a, -1);
+            CountIgnored(b, -1);
             RecheckPairs(a.Shape?.RigidBody);
         }
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && ignoredPairs.Contains(PairKey(a.Id, b.Id));
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a != null && b != null && !a.IsDestroyed && !b.IsDestroyed && ignoredPairs.Contains(PairKey(a.Id, b.Id));
 
     internal static ulong PairKey(int a, int b) => a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
@@ -237,23 +242,44 @@ public sealed partial class PhysicsSystem : EngineSystem
         DropPairsOf(c);
     }
 
-    /// <summary>The collider is destroyed: forget its ignored pairs.</summary>
+    void CountIgnored(Collider c, int change)
+    {
+        c.IgnoredCount += change;
+        if (c.IgnoredCount == change && change > 0) ignoring[c.Id] = c;
+        else if (c.IgnoredCount <= 0) { c.IgnoredCount = 0; ignoring.Remove(c.Id); }
+    }
+
+    /// <summary>The collider is destroyed: its ignored pairs go before the next step. Ids are never
+    /// reused, so until then they stand for nothing.</summary>
     internal void Forget(Collider c)
     {
         Unregister(c);
         c.SpareShape = null;
-        if (c.IgnoredWith == null) return;
-        foreach (var other in c.IgnoredWith)
-        {
-            ignoredPairs.Remove(PairKey(c.Id, other.Id));
-            other.IgnoredWith?.Remove(c);
-        }
-        c.IgnoredWith.Clear();
-        spareIgnoreLists.Push(c.IgnoredWith);
-        c.IgnoredWith = null;
+        if (c.IgnoredCount == 0) return;
+        c.IgnoredCount = 0;
+        ignoring.Remove(c.Id);
+        forgottenIgnoring.Add(c.Id);
     }
 
-    List<Collider> TakeIgnoreList() => spareIgnoreLists.Count > 0 ? spareIgnoreLists.Pop() : new List<Collider>(8);
+    /// <summary>Drops the ignored pairs of the colliders destroyed since the last step, in one pass.</summary>
+    internal void DropForgottenPairs()
+    {
+        if (forgottenIgnoring.Count == 0) return;
+        foreach (var key in ignoredPairs)
+        {
+            int lo = (int)(uint)(key >> 32), hi = (int)(uint)key;
+            if (forgottenIgnoring.Contains(lo) || forgottenIgnoring.Contains(hi)) scratchPairs.Add(key);
+        }
+        for (int i = 0; i < scratchPairs.Count; i++)
+        {
+            ulong key = scratchPairs[i];
+            ignoredPairs.Remove(key);
+            int lo = (int)(uint)(key >> 32), hi = (int)(uint)key;
+            if (ignoring.TryGetValue(forgottenIgnoring.Contains(lo) ? hi : lo, out var other)) CountIgnored(other, -1);
+        }
+        scratchPairs.Clear();
+        forgottenIgnoring.Clear();
+    }
 
     internal void Register(Rigidbody rb)
     {

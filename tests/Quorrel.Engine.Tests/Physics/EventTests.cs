@@ -231,5 +231,7 @@ public sealed class EventTests : IDisposable
         PhysicsApi.IgnoreCollision(sphere, ground);
         EngineObject.DestroyImmediate(sphere);
         Assert.False(PhysicsApi.GetIgnoreCollision(sphere, ground));
+        host.Step(1);
+        Assert.Equal(0, ground.IgnoredCount); // the survivor no longer counts the dead pair
     }
 }
