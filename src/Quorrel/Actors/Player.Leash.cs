@@ -47,7 +47,7 @@ public sealed partial class Player
 
     static readonly string[] groundLayer = ["Ground"];
     static readonly string[] hotspotLayer = ["Hotspot"];
-    static readonly Vector3 handsOffset = new(0f, 1.2f, 0f);
+    static Vector3 HandsOffset => new(0f, 1.2f, 0f);
 
     /// <summary>Share of <see cref="MaxLeashDuration"/> not yet used by the current hold, 0..1; for display only.</summary>
     public float LeashRemainingProgress => MathX.Clamp01((MaxLeashDuration - leashActiveDuration) / MaxLeashDuration);
@@ -313,7 +313,7 @@ public sealed partial class Player
 
         if (mainLaser.IsAlive())
         {
-            var hands = Transform.Position + handsOffset;
+            var hands = Transform.Position + HandsOffset;
             var start = hands + MathX.SafeNormalize(anchor - hands);
             var t = mainLaser.Transform;
             t.Position = start;

@@ -40,7 +40,6 @@ public sealed partial class Player : Component, IDamageReceiver
     const int BlinkSteps = 8;
 
     static readonly string[] goalLayers = ["Coin", "Hammer", "Actor"];
-    static readonly YieldInstruction blinkWait = Wait.For(BlinkPeriod);
 
     /// <summary>Result buffer of the proximity query.</summary>
     public readonly Collider[] colliders = new Collider[256];
@@ -318,6 +317,8 @@ public sealed partial class Player : Component, IDamageReceiver
     /// player, restarted by every hit.</summary>
     sealed class HitBlink(Player owner) : StepRoutine(owner)
     {
+        readonly YieldInstruction blinkWait = Wait.For(BlinkPeriod);
+
         protected override bool Step(int index, out object? wait)
         {
             if (index == 0) owner.CollectBodyRenderers();

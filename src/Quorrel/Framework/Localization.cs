@@ -76,8 +76,12 @@ public sealed partial class Localization
         remove
         {
             // The latest subscription of that listener goes, as with a plain event.
-            int i = value == null ? -1 : languageListeners.LastIndexOf(value);
-            if (i >= 0) languageListeners.RemoveAt(i);
+            for (int i = languageListeners.Count - 1; i >= 0; i--)
+            {
+                if (languageListeners[i] != value) continue;
+                languageListeners.RemoveAt(i);
+                return;
+            }
         }
     }
 
