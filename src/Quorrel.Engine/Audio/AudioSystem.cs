@@ -7,7 +7,11 @@ namespace Quorrel.Engine.Audio;
 /// <remarks>Sources register while enabled. The pass allocates nothing.</remarks>
 public sealed class AudioSystem : EngineSystem
 {
-    readonly List<AudioSource> sources = new();
+    /// <summary>Room made ahead for enabled sources: more than the busiest levels have at once (10), so that
+    /// a source enabled during play (a pooled effect's sound) grows nothing.</summary>
+    public const int SourceCapacity = 32;
+
+    readonly List<AudioSource> sources = new(SourceCapacity);
 
     internal static AudioSystem Current => EngineLoop.GetOrAddSystem<AudioSystem>();
 

@@ -28,12 +28,15 @@ public sealed class Routines
             return new RoutineHandle();
         }
         var h = new RoutineHandle(owner, routine) { IsRunning = true };
-        (owner.Routines ??= new List<RoutineHandle>(2)).Add(h);
+        Reserve(owner).Add(h);
         running.Add(h);
         h.Listed = true;
         Step(h);
         return h;
     }
+
+    // The owner's list of routines; made ahead of its first routine by a StepRoutine built for it.
+    internal static List<RoutineHandle> Reserve(Component owner) => owner.Routines ??= new List<RoutineHandle>(2);
 
     // Stops the handle's routine and runs the new one in the same handle, so a routine started over and
     // over (an effect's lifetime on every spawn) allocates nothing. A handle of another owner, or one
@@ -56,7 +59,7 @@ public sealed class Routines
         h.ResumeAt = 0f;
         h.ResumeFrame = 0;
         h.IsRunning = true;
-        (owner.Routines ??= new List<RoutineHandle>(2)).Add(h);
+        Reserve(owner).Add(h);
         // Still listed when it stopped this frame: the end-of-frame compaction keeps it now that it runs.
         if (!h.Listed) { running.Add(h); h.Listed = true; }
         Step(h);

@@ -10,6 +10,16 @@ public abstract class StepRoutine : IEnumerator
     int next;
     RoutineHandle? handle;
 
+    protected StepRoutine() { }
+
+    /// <summary>A routine that will run on <paramref name="owner"/>: its handle and the owner's list of
+    /// routines are made now, so that even the first <see cref="RestartOn"/> allocates nothing.</summary>
+    protected StepRoutine(Component owner)
+    {
+        handle = new RoutineHandle();
+        Routines.Reserve(owner);
+    }
+
     /// <summary>Stops this routine if it is running and starts it again at step 0 on <paramref name="owner"/>,
     /// in the handle of its last run.</summary>
     public RoutineHandle RestartOn(Component owner) => handle = owner.RestartRoutine(handle, this);

@@ -13,8 +13,9 @@ public static class Wait
     const int MaxCachedWaits = 128;
 
     // Waits hold no state of their own (the routine keeps its resume time), so one per length serves
-    // every routine and a routine that waits in a loop allocates nothing. Main thread only.
-    static readonly Dictionary<(float, bool), WaitSeconds> waits = new();
+    // every routine and a routine that waits in a loop allocates nothing; the map is made at full size,
+    // so a length first asked for during play adds only its wait. Main thread only.
+    static readonly Dictionary<(float, bool), WaitSeconds> waits = new(MaxCachedWaits);
 
     /// <summary>Waits <paramref name="seconds"/> of game time (stops at time scale 0).</summary>
     public static YieldInstruction For(float seconds) => Seconds(seconds, realTime: false);

@@ -13,11 +13,21 @@ namespace Quorrel.Engine.Tweening;
 /// </remarks>
 public sealed class TweenSystem : EngineSystem
 {
-    readonly List<Tween?> tweens = new();
-    readonly Stack<ValueTween> valuePool = new();
+    /// <summary>Value tweens made with the system: more than the busiest levels hold at once (about 100,
+    /// most of them in the sequences of pooled damage numbers).</summary>
+    public const int ReservedTweens = 128;
+
+    readonly List<Tween?> tweens = new(ReservedTweens);
+    readonly Stack<ValueTween> valuePool = new(ReservedTweens);
     readonly Stack<Sequence> sequencePool = new();
     bool updating;
     bool dirty;
+
+    public TweenSystem()
+    {
+        // The pool is kept for the engine's life, so a level's tweens find it filled and make nothing.
+        for (int i = 0; i < ReservedTweens; i++) valuePool.Push(new ValueTween());
+    }
 
     /// <summary>The running engine's tween system.</summary>
     internal static TweenSystem Current => EngineLoop.GetOrAddSystem<TweenSystem>();

@@ -53,8 +53,11 @@ public sealed class AutoplayDriver : EngineSystem, IInputSource
     /// <summary>Real seconds between candidate searches while idle.</summary>
     public const float ScanInterval = 0.1f;
 
-    readonly List<Grabbable> scan = new();
-    readonly List<Grabbable> group = new();
+    /// <summary>Room made ahead in the candidate search: more grabbables than the busiest levels hold at once (27).</summary>
+    public const int ScanCapacity = 64;
+
+    readonly List<Grabbable> scan = new(ScanCapacity);
+    readonly List<Grabbable> group = new(MaxGroup);
     readonly List<Button> buttons = new();
     Button? retryButton;
     GameController? retryOwner;

@@ -26,6 +26,13 @@ public sealed class BigEnemy : Enemy
     /// <summary>Whether the push-back is running.</summary>
     public bool IsPushedBack => explosionEffectRoutine != null;
 
+    protected override void Start()
+    {
+        base.Start();
+        // Made with the level, so that the first release allocates nothing.
+        pushBack ??= new PushBack(this);
+    }
+
     public override void OnGrabStarted() => Actor.Animator.Play("block");
 
     public override void OnGrabReleased()
@@ -41,16 +48,19 @@ public sealed class BigEnemy : Enemy
 
     PushBack? pushBack;
 
-    // Blocks, backs away for pushBackDuration, then idles; one per enemy, restarted on every release.
-    sealed class PushBack(BigEnemy owner) : StepRoutine
+    // Blocks, backs away for pushBackDuration (as it was when the enemy started), then idles; one per
+    // enemy, restarted on every release.
+    sealed class PushBack(BigEnemy owner) : StepRoutine(owner)
     {
+        readonly YieldInstruction backOff = Wait.For(owner.pushBackDuration);
+
         protected override bool Step(int index, out object? wait)
         {
             wait = null;
             if (index == 0)
             {
                 owner.Actor.Animator.Play("block");
-                wait = Wait.For(owner.pushBackDuration);
+                wait = backOff;
                 return true;
             }
             owner.Actor.Animator.Play("idle");

@@ -29,7 +29,9 @@ public sealed class Hostage : Component
     /// <summary>How fast a hostage without a van turns to face the camera, in degrees per second.</summary>
     public const float FinishTurnSpeed = 360f;
 
-    static readonly Vector3 RescueEffectOffset = new(0f, 1.25f, 0f);
+    // A property, not a static field: a struct in a static field is boxed when the type is first used,
+    // which for a hostage is its rescue during play.
+    static Vector3 RescueEffectOffset => new(0f, 1.25f, 0f);
 
     /// <summary>The actor that rescued this hostage (the player's).</summary>
     public Actor? rescuer;

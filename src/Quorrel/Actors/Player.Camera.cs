@@ -10,7 +10,9 @@ public sealed partial class Player
     /// <summary>On an endless track the world is shifted back once the player is farther than this along +z.</summary>
     public const float OriginShiftDistance = 5f;
 
-    static readonly Vector3 firstPersonEyeOffset = new(0f, 1.75f, -0.15f);
+    // Offsets are properties, not static fields: a struct in a static field is boxed when the type is
+    // first used, here in the first frame of play.
+    static Vector3 FirstPersonEyeOffset => new(0f, 1.75f, -0.15f);
 
     bool cameraPlaced;
 
@@ -71,7 +73,7 @@ public sealed partial class Player
                 gc.firstPersonRightArm.Transform.LocalRotation = Quaternion.Lerp(gc.firstPersonRightIdleRotation, gc.firstPersonRightLeashRotation, w);
         }
 
-        if (mainCamera.IsAlive()) mainCamera.Transform.SetPositionAndRotation(position + firstPersonEyeOffset, Quaternion.Identity);
+        if (mainCamera.IsAlive()) mainCamera.Transform.SetPositionAndRotation(position + FirstPersonEyeOffset, Quaternion.Identity);
         if (hatEquipped != null)
         {
             hatEquipped.SetActive(false);

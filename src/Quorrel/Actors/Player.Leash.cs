@@ -38,9 +38,16 @@ public sealed partial class Player
     /// <summary>Seconds a dropped beam fades before its object is destroyed.</summary>
     public const float BeamFadeTime = 1f;
 
+    /// <summary>Leash springs made with the level: more bodies than the busiest levels hold at once (5).</summary>
+    public const int ReservedSprings = 8;
+
+    /// <summary>Beams made with the level: more than the busiest levels show at once (15), counting the
+    /// hands' beam, one per held body and those still fading.</summary>
+    public const int ReservedBeams = 24;
+
     static readonly string[] groundLayer = ["Ground"];
     static readonly string[] hotspotLayer = ["Hotspot"];
-    static readonly Vector3 handsOffset = new(0f, 1.2f, 0f);
+    static Vector3 HandsOffset => new(0f, 1.2f, 0f);
 
     /// <summary>Share of <see cref="MaxLeashDuration"/> not yet used by the current hold, 0..1; for display only.</summary>
     public float LeashRemainingProgress => MathX.Clamp01((MaxLeashDuration - leashActiveDuration) / MaxLeashDuration);
@@ -191,11 +198,34 @@ public sealed partial class Player
             free.Enabled = true;
             return free;
         }
+        var joint = MakeLeashSpring();
+        leashSprings.Add(joint);
+        return joint;
+    }
+
+    SpringJoint MakeLeashSpring()
+    {
         var joint = leash!.SceneObject.AddComponent<SpringJoint>();
         joint.Spring = LeashSpring;
         joint.Damper = LeashDamper;
-        leashSprings.Add(joint);
         return joint;
+    }
+
+    // The springs and beams a level's catches need, made with it, so that catching builds nothing
+    // during play. They wait as the ones let go of do: springs disabled, beams hidden.
+    void ReserveLeash()
+    {
+        if (!leash.IsAlive()) return;
+        while (leashSprings.Count < ReservedSprings)
+        {
+            var joint = MakeLeashSpring();
+            joint.Enabled = false;
+            leashSprings.Add(joint);
+        }
+        // Half under the hands, half under the anchor, the two places a beam is taken to: each one's
+        // list of children then has room for the beams that gather under it.
+        while (restingBeams.Count < ReservedBeams)
+            RestBeam(MakeBeam(restingBeams.Count % 2 == 0 ? Transform : leash.Transform));
     }
 
     void ReleaseLeashSpring(Rigidbody body)
@@ -225,7 +255,11 @@ public sealed partial class Player
             resting.SceneObject.SetActive(true);
             return resting;
         }
+        return MakeBeam(parent);
+    }
 
+    Beam MakeBeam(Transform parent)
+    {
         SceneObject o;
         if (leashParticle != null) o = Instantiate(leashParticle, parent);
         else o = new SceneObject("LeashBeam", parent);
@@ -251,12 +285,16 @@ public sealed partial class Player
             var (beam, until) = fadingBeams[i];
             if (beam.IsAlive() && Time.Elapsed < until) continue;
             fadingBeams.RemoveAt(i);
-            if (!beam.IsAlive()) continue;
-            beam.Target = null;
-            beam.TargetPoint = null;
-            beam.SceneObject.SetActive(false);
-            restingBeams.Add(beam);
+            if (beam.IsAlive()) RestBeam(beam);
         }
+    }
+
+    void RestBeam(Beam beam)
+    {
+        beam.Target = null;
+        beam.TargetPoint = null;
+        beam.SceneObject.SetActive(false);
+        restingBeams.Add(beam);
     }
 
     // An enemy in range chases the player; it is never a movement goal.
@@ -275,7 +313,7 @@ public sealed partial class Player
 
         if (mainLaser.IsAlive())
         {
-            var hands = Transform.Position + handsOffset;
+            var hands = Transform.Position + HandsOffset;
             var start = hands + MathX.SafeNormalize(anchor - hands);
             var t = mainLaser.Transform;
             t.Position = start;

@@ -40,7 +40,6 @@ public sealed partial class Player : Component, IDamageReceiver
     const int BlinkSteps = 8;
 
     static readonly string[] goalLayers = ["Coin", "Hammer", "Actor"];
-    static readonly YieldInstruction blinkWait = Wait.For(BlinkPeriod);
 
     /// <summary>Result buffer of the proximity query.</summary>
     public readonly Collider[] colliders = new Collider[256];
@@ -49,18 +48,18 @@ public sealed partial class Player : Component, IDamageReceiver
     public readonly RaycastHit[] raycastHits = new RaycastHit[256];
 
     /// <summary>Bodies held by the leash.</summary>
-    public readonly List<Rigidbody> attachedObjects = new();
+    public readonly List<Rigidbody> attachedObjects = new(ReservedSprings);
 
     /// <summary>Beam from the hands to the leash anchor, or null.</summary>
     public Beam? mainLaser;
 
     /// <summary>One beam per held body, in the order of <see cref="attachedObjects"/>.</summary>
-    public readonly List<Beam> lasers = new();
+    public readonly List<Beam> lasers = new(ReservedSprings);
 
     // Dropped beams fade out, then rest hidden until a later catch takes them again.
-    readonly List<(Beam Beam, float Until)> fadingBeams = new();
-    readonly List<Beam> restingBeams = new();
-    readonly List<SpringJoint> leashSprings = new();
+    readonly List<(Beam Beam, float Until)> fadingBeams = new(ReservedBeams);
+    readonly List<Beam> restingBeams = new(ReservedBeams);
+    readonly List<SpringJoint> leashSprings = new(ReservedSprings);
     float beamMaxLength;
 
     /// <summary>Time the leash has been held.</summary>
@@ -147,6 +146,8 @@ public sealed partial class Player : Component, IDamageReceiver
     {
         mainCamera = Camera.Main;
         if (explosionParticle != null) Spawner.Default?.AddPool(explosionParticle, Spawnable.CrowdReserve);
+        ReserveLeash();
+        hitBlink ??= new HitBlink(this);
 
         baseLifePoint = Actor.lifePoint;
         baseBlastDamage = blastDamage;
@@ -314,8 +315,10 @@ public sealed partial class Player : Component, IDamageReceiver
 
     /// <summary>Opacity 0.1 and 1 in turn every 0.1 s of game time, eight values, ending at 1; one per
     /// player, restarted by every hit.</summary>
-    sealed class HitBlink(Player owner) : StepRoutine
+    sealed class HitBlink(Player owner) : StepRoutine(owner)
     {
+        readonly YieldInstruction blinkWait = Wait.For(BlinkPeriod);
+
         protected override bool Step(int index, out object? wait)
         {
             if (index == 0) owner.CollectBodyRenderers();

@@ -62,8 +62,36 @@ public sealed partial class Localization
     Dictionary<string, Item> itemDict = new(StringComparer.Ordinal);
     int currentLanguage;
 
+    // Labels come and go with their objects during play; a list keeps subscribing and unsubscribing
+    // allocation-free, where a multicast delegate builds a new one on every change.
+    static readonly List<Action> languageListeners = new();
+
     /// <summary>Raised after the active language changed (labels have been refreshed).</summary>
-    public static event Action? onLanguageChanged;
+    /// <remarks>Listeners are called in the order they subscribed; one that subscribes or unsubscribes
+    /// during the notification takes effect from the next change, as with a plain event. Adding and
+    /// removing a listener allocates nothing.</remarks>
+    public static event Action? onLanguageChanged
+    {
+        add { if (value != null) languageListeners.Add(value); }
+        remove
+        {
+            // The latest subscription of that listener goes, as with a plain event.
+            for (int i = languageListeners.Count - 1; i >= 0; i--)
+            {
+                if (languageListeners[i] != value) continue;
+                languageListeners.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    static void NotifyLanguageChanged()
+    {
+        if (languageListeners.Count == 0) return;
+        // A copy, so that listeners may come and go while it runs; a language change is rare.
+        var listeners = languageListeners.ToArray();
+        for (int i = 0; i < listeners.Length; i++) listeners[i]();
+    }
 
     /// <summary>Makes this asset the instance and activates language 0.</summary>
     public void Enable()
@@ -105,7 +133,7 @@ public sealed partial class Localization
         // Kept with the table, so that the next NextLanguage steps on from here.
         instance.currentLanguage = index;
         LocalizedText.RefreshAll();
-        onLanguageChanged?.Invoke();
+        NotifyLanguageChanged();
     }
 
     /// <summary>Activates the first language named exactly <paramref name="name"/>, else language 0.</summary>

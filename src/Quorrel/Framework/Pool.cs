@@ -1,8 +1,9 @@
 namespace Quorrel.Framework;
 
 /// <summary>A last-in-first-out pool of items made, prepared, rested and destroyed by its owner's operations.</summary>
-/// <remarks>The pool neither counts nor remembers the items it hands out and has no upper bound; nothing
-/// checks that a recycled item came from this pool. Main thread only.</remarks>
+/// <remarks>The pool does not remember the items it hands out and has no upper bound; nothing checks that a
+/// recycled item came from this pool. It counts those out only to keep room on the bin for their return,
+/// so recycling never grows it. Main thread only.</remarks>
 public sealed class Pool<T> : IDisposable
 {
     /// <summary>Makes a new item when the bin is empty.</summary>
@@ -22,6 +23,7 @@ public sealed class Pool<T> : IDisposable
     readonly OnRecycleDelegate onRecycle;
     readonly OnDisposeDelegate onDispose;
     readonly Stack<T> bin = new();
+    int handedOut;
 
     /// <exception cref="ArgumentNullException">An operation is missing.</exception>
     public Pool(ConstructorDelegate constructor, OnGetDelegate onGet, OnRecycleDelegate onRecycle, OnDisposeDelegate onDispose)
@@ -50,6 +52,9 @@ public sealed class Pool<T> : IDisposable
     public T Get()
     {
         var item = bin.Count > 0 ? bin.Pop() : constructor();
+        handedOut++;
+        // Grows only when an item was just made, never when one comes back.
+        bin.EnsureCapacity(bin.Count + handedOut);
         onGet(item);
         return item;
     }
@@ -58,6 +63,7 @@ public sealed class Pool<T> : IDisposable
     public void Recycle(T item)
     {
         onRecycle(item);
+        if (handedOut > 0) handedOut--;
         bin.Push(item);
     }
 

@@ -14,7 +14,9 @@ public sealed class Van : Component, ICollisionEnter
     /// <summary>Shortest time between two bumps, in seconds of game time.</summary>
     public const float BumpInterval = 0.25f;
 
-    static readonly Vector3 BumpPunch = new(0.25f, 0.25f, 0.25f);
+    // A property, not a static field: a struct in a static field is boxed when the type is first used,
+    // which for a van is its first bump during play.
+    static Vector3 BumpPunch => new(0.25f, 0.25f, 0.25f);
 
     /// <summary>Game time of the last bump.</summary>
     public float lastAnimation;

@@ -243,6 +243,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(r.Handle!.IsRunning);
     }
 
+    // Step 0, a frame, step 1, done; made with or without the component it will run on.
+    sealed class OwnedSteps : StepRoutine
+    {
+        public OwnedSteps() { }
+        public OwnedSteps(Component owner) : base(owner) { }
+
+        protected override bool Step(int index, out object? wait)
+        {
+            wait = null;
+            return index == 0;
+        }
+    }
+
+    // A fresh component's first run of a step routine, and the bytes it took.
+    long FirstRestart(bool builtForOwner)
+    {
+        var owner = new SceneObject("owner").AddComponent<Restarter>();
+        var steps = builtForOwner ? new OwnedSteps(owner) : new OwnedSteps();
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var handle = steps.RestartOn(owner);
+        host.Step(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.False(handle.IsRunning);
+        EngineObject.Destroy(owner.SceneObject);
+        host.Step();
+        return bytes;
+    }
+
+    [Fact]
+    public void A_step_routine_built_for_its_owner_runs_the_first_time_without_allocating()
+    {
+        Assert.Equal(0, Allocations.Median(() => FirstRestart(builtForOwner: true)));
+        Assert.True(FirstRestart(builtForOwner: false) > 0);
+    }
+
     [Fact]
     public void Restarting_a_routine_allocates_nothing()
     {

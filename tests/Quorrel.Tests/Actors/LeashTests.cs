@@ -164,8 +164,7 @@ public sealed class LeashTests : IDisposable
         Assert.Single(player.lasers);
         Assert.Contains(player.attachedObjects[0], enemy.Actor.rbs);
         Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
-        var spring = Assert.Single(player.LeashSprings);
-        Assert.True(spring.Enabled);
+        var spring = Assert.Single(player.LeashSprings, j => j.Enabled);
         Assert.Same(player.attachedObjects[0], spring.ConnectedBody);
 
         var beams = player.lasers.ToArray();
@@ -203,7 +202,7 @@ public sealed class LeashTests : IDisposable
         Assert.Equal(new HashSet<Beam> { beams[0], main }, reused.ToHashSet());
         Assert.All(reused, b => Assert.True(b.SceneObject.ActiveInHierarchy && !b.IsFading && b.Alpha == 1f));
         Assert.Contains(player.attachedObjects[0], next.Actor.rbs);
-        Assert.Same(spring, Assert.Single(player.LeashSprings));
+        Assert.Same(spring, Assert.Single(player.LeashSprings, j => j.Enabled));
         Assert.Same(player.attachedObjects[0], spring.ConnectedBody);
         Assert.Same(player.attachedObjects[0].SceneObject, player.lasers[0].Target);
     }
@@ -292,7 +291,43 @@ public sealed class LeashTests : IDisposable
 
         Assert.Equal(3 + 6 * 2, blasts);
         Assert.Equal(0, bytes);
-        Assert.Single(player.LeashSprings);
+        Assert.Equal(Player.ReservedSprings, player.LeashSprings.Count);
+    }
+
+    static List<Beam> BeamsOf(Player player)
+    {
+        var beams = new List<Beam>();
+        player.GetComponentsInChildren(beams, includeInactive: true);
+        var underAnchor = new List<Beam>();
+        player.leash!.GetComponentsInChildren(underAnchor, includeInactive: true);
+        beams.AddRange(underAnchor);
+        return beams;
+    }
+
+    [Fact]
+    public void The_first_catch_of_a_level_takes_its_spring_and_beams_from_those_made_with_the_level()
+    {
+        var gc = LeashRig.Level(GameState.Started);
+        var player = LeashRig.Player(gc, Vector3.Zero);
+        var at = new Vector3(2f, 1f, 6f);
+        var crate = BuildCrate(at, 1f);
+        host.Step(2);
+        var springs = player.LeashSprings.ToArray();
+        var beams = BeamsOf(player);
+        Assert.Equal(Player.ReservedSprings, springs.Length);
+        Assert.Equal(Player.ReservedBeams, beams.Count);
+        Assert.DoesNotContain(springs, j => j.Enabled);
+        Assert.DoesNotContain(beams, b => b.SceneObject.ActiveSelf);
+
+        host.Input.Press(LeashRig.OnScreen(at));
+        host.Step(4);
+
+        Assert.Same(crate.Body, Assert.Single(player.attachedObjects));
+        Assert.Equal(springs, player.LeashSprings);
+        Assert.Same(crate.Body, Assert.Single(springs, j => j.Enabled).ConnectedBody);
+        Assert.Equal(beams.ToHashSet(), BeamsOf(player).ToHashSet());
+        Assert.Contains(player.mainLaser!, beams);
+        Assert.Contains(Assert.Single(player.lasers), beams);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Quorrel.Engine.Core;
 using Quorrel.Engine.Hosting;
 using Quorrel.Engine.UI;
 using Quorrel.Framework;
+using Quorrel.Testing;
 using L = Quorrel.Framework.Localization;
 
 namespace Quorrel.Tests.Framework;
@@ -68,6 +69,45 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(0, L.CurrentLanguage);
         Assert.Equal(1, L.IndexOfCode("BB"));
         Assert.Equal(-1, L.IndexOfCode("zz"));
+    }
+
+    [Fact]
+    public void Language_listeners_run_in_order_and_one_leaving_mid_change_still_hears_that_change()
+    {
+        var heard = new List<string>();
+        Action second = () => heard.Add("second");
+        Action first = () => { heard.Add("first"); L.onLanguageChanged -= second; };
+        L.onLanguageChanged += first;
+        L.onLanguageChanged += second;
+        try
+        {
+            L.ChangeLanguage(1);
+            L.ChangeLanguage(0);
+        }
+        finally { L.onLanguageChanged -= first; }
+
+        // As with a plain event: a change runs the listeners it started with.
+        Assert.Equal(new[] { "first", "second", "first" }, heard);
+    }
+
+    [Fact]
+    public void Subscribing_and_unsubscribing_a_language_listener_allocates_nothing()
+    {
+        Action listener = () => { };
+        var others = new Action[8];
+        for (int i = 0; i < others.Length; i++) others[i] = () => { };
+
+        long bytes = Allocations.SteadyState(() =>
+        {
+            for (int i = 0; i < others.Length; i++) L.onLanguageChanged += others[i];
+            L.onLanguageChanged += listener;
+            // Leaving from the middle, as a label whose object is switched off during play.
+            L.onLanguageChanged -= others[3];
+            L.onLanguageChanged -= listener;
+            for (int i = 0; i < others.Length; i++) L.onLanguageChanged -= others[i];
+        });
+
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class PoolTests
         i => calls.Add("dispose " + i.Id));
 
     [Fact]
-    public void Fill_makes_and_rests_items_and_get_hands_out_the_last_one_first()
+    public void Fill_makes_and_rests_items_and_get_hands_handedOutthe_last_one_first()
     {
         var pool = MakePool();
         pool.Fill(0);
@@ -60,5 +60,24 @@ public sealed class PoolTests
         Assert.Throws<ArgumentNullException>(() => new Pool<Item>(() => new Item(0), null!, _ => { }, _ => { }));
         Assert.Throws<ArgumentNullException>(() => new Pool<Item>(() => new Item(0), _ => { }, null!, _ => { }));
         Assert.Throws<ArgumentNullException>(() => new Pool<Item>(() => new Item(0), _ => { }, _ => { }, null!));
+    }
+
+    // A burst of items handed out from an empty pool, then all of them coming back; the bytes of the returns.
+    static long ReturnsOfABurst()
+    {
+        var pool = new Pool<Item>(() => new Item(0), _ => { }, _ => { }, _ => { });
+        var handedOut = new Item[40];
+        for (int i = 0; i < handedOut.Length; i++) handedOut[i] = pool.Get();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < handedOut.Length; i++) pool.Recycle(handedOut[i]);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(handedOut.Length, pool.Bin.Count);
+        return bytes;
+    }
+
+    [Fact]
+    public void Items_coming_back_never_grow_the_bin()
+    {
+        Assert.Equal(0, Allocations.Median(ReturnsOfABurst));
     }
 }
