@@ -40,6 +40,7 @@ public sealed partial class GameController
         ShowPanel(panelResult, false);
         if (levelText.IsAlive()) Framework.LocalizedText.Show(levelText, "level_n", "level", CurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         coinReward = BaseCoinReward;
+        if (panelCoins.IsAlive()) panelCoins.PrepareNumbers();
         ApplyPalette();
 
         var cam = MainCamera;

@@ -34,11 +34,19 @@ public abstract class PanelCurrency : Component
     /// <summary>Where the icons of a burst fly to, in world space (screen pixels under a screen canvas).</summary>
     public System.Numerics.Vector3 LandingPosition => marker.IsAlive() ? marker.Transform.Position : Transform.Position;
 
+    // A level moves the counter by a few hundred at most; their texts are made before it starts.
+    readonly NumberText.Run run = new(512);
+
     protected override void Start()
     {
         image = GetComponentInChildren<Image>(true);
+        PrepareNumbers();
         Refresh();
     }
+
+    /// <summary>Makes the texts of the numbers around the one shown now, so that counting through them
+    /// in play builds nothing. Called when the panel starts and when a level starts.</summary>
+    public void PrepareNumbers() => run.MakeAround(ShownValue);
 
     protected override void Update() => Refresh();
 
@@ -50,6 +58,6 @@ public abstract class PanelCurrency : Component
         long shown = ShownValue;
         if (shown == lastValue) return;
         lastValue = shown;
-        if (valueText.IsAlive()) valueText.Text = shown.Format();
+        if (valueText.IsAlive()) valueText.Text = run.Format(shown);
     }
 }

@@ -63,4 +63,56 @@ public sealed class NumberTextTests
         }
         finally { CultureInfo.CurrentCulture = old; }
     }
+
+    [Fact]
+    public void Small_numbers_read_as_the_format_reads_them_and_a_first_showing_builds_nothing()
+    {
+        var old = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            _ = 1L.Format(); // makes the table of small numbers
+            float[] values = [0f, -0f, -0.4f, 0.5f, 1.5f, 2.5f, 12.5f, 99.6f, 999.5f, 1023.4f, 1023.5f, 1500f];
+            foreach (var v in values)
+            {
+                string expected = v.ToString("n0", CultureInfo.CurrentCulture);
+                if (expected == "-0") expected = "0";
+                Assert.Equal(expected, v.Format());
+                Assert.Equal(v.ToString(CultureInfo.CurrentCulture), v.Plain());
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < NumberText.SmallCount; i++) { _ = ((long)i).Format(); _ = ((float)i).Plain(); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            Assert.Equal("1.000", 1000L.Format());
+            Assert.Equal("1000", 1000f.Plain());
+        }
+        finally { CultureInfo.CurrentCulture = old; }
+    }
+
+    [Fact]
+    public void A_run_made_ahead_counts_through_its_numbers_without_building_any()
+    {
+        var old = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+            var run = new NumberText.Run(512);
+            run.MakeAround(123_400);
+            Assert.True(run.Holds(123_400 - 128) && run.Holds(123_400 + 383) && !run.Holds(123_400 + 384) && !run.Holds(123_400 - 129));
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (long v = 123_272; v < 123_784; v++) _ = run.Format(v);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal("123,456", run.Format(123_456));
+            Assert.Equal("5,000,000", run.Format(5_000_000)); // outside: the plain text
+
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            Assert.False(run.Holds(123_456));
+            Assert.Equal("123.456", run.Format(123_456));
+        }
+        finally { CultureInfo.CurrentCulture = old; }
+    }
 }
