@@ -257,12 +257,22 @@ public sealed partial class PhysicsSystem
         bool created = body == null;
         if (body == null)
         {
-            body = world.CreateRigidBody();
-            Reserve(body, isStatic: false);
-            body.Tag = rb;
-            rb.ConfigureBody(body);
-            body.BeginCollide += beginCollide;
-            body.EndCollide += endCollide;
+            body = Unpark(rb);
+            if (body == null)
+            {
+                body = world.CreateRigidBody();
+                Reserve(body, isStatic: false);
+                body.Tag = rb;
+                body.BeginCollide += beginCollide;
+                body.EndCollide += endCollide;
+                rb.ConfigureBody(body);
+            }
+            else
+            {
+                rb.ConfigureBody(body);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
             rb.Body = body;
         }
         else if (comMoved)
@@ -420,17 +430,61 @@ public sealed partial class PhysicsSystem
         rb.Body = null;
         rb.Driven = false;
         rb.ClearVelocities();
-        // The shapes go with the body; the colliders are built again wherever they now belong.
+        bool valid = body.IsValid;
+        // The shapes leave the body; the colliders are built again wherever they now belong, from the same shapes.
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
+            var shape = c.Shape;
+            if (valid && shape != null && shape.RigidBody == body)
+            {
+                body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.SpareShape = shape;
+            }
             c.Shape = null;
             c.Attached = null;
             DropPairsOf(c);
             if (c.Registered) MarkDirty(c);
         }
         rb.Colliders.Clear();
-        if (body.IsValid) world.Remove(body);
+        if (valid) Park(rb, body);
+    }
+
+    /// <summary>Keeps the engine body of a rigid body that left the step, empty and static, so that one coming
+    /// back (an enemy getting up, a pooled object spawned again) builds no new one.</summary>
+    void Park(Rigidbody rb, JBody body)
+    {
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.Attached && (j.BuiltOwn == body || j.BuiltConnected == body))
+            {
+                DetachJoint(j);
+                j.Dirty = true;
+            }
+        }
+        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        rb.ParkedBody = body;
+    }
+
+    /// <summary>The body's parked engine body, taken back into the step, or null.</summary>
+    JBody? Unpark(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (body == null || !body.IsValid || body.World != world) return null;
+        body.ClearContactCache();
+        return body;
+    }
+
+    /// <summary>The rigid body is destroyed: its parked engine body leaves the world.</summary>
+    internal void Forget(Rigidbody rb)
+    {
+        Unregister(rb);
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        if (body != null && body.IsValid && body.World == world) world.Remove(body);
     }
 
     enum UnbuiltColliders { None, SwitchedOff, Invalid }

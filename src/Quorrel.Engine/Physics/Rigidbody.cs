@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     Vector3 angularVelocity;
 
     internal JBody? Body;
+    /// <summary>The engine body kept while this one is out of the step (see the physics system's parking).</summary>
+    internal JBody? ParkedBody;
     internal readonly List<Collider> Colliders = new(PhysicsSystem.BodyShapeRoom);
     /// <summary>Centre of mass in the transform's unscaled frame.</summary>
     internal Vector3 Com;
@@ -341,4 +343,6 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => EngineLoop.GetOrAddSystem<PhysicsSystem>().Register(this);
 
     protected internal override void OnDisable() => System?.Unregister(this);
+
+    protected internal override void OnDestroy() => System?.Forget(this);
 }

@@ -126,6 +126,44 @@ public sealed class SystemTests : IDisposable
     }
 
     [Fact]
+    public void An_object_switched_off_and_on_again_builds_no_new_body_and_its_joint_holds_again()
+    {
+        // As an enemy's controller while its ragdoll flies, and a pooled object spawned again.
+        Rigidbody? upper = null, lower = null;
+        long Cycle()
+        {
+            EngineLoop.Reset();
+            PhysicsRig.Ground();
+            upper = PhysicsRig.Limb("Upper", new Vector3(0, 3f, 0), 0.2f, 1f, 2f);
+            lower = PhysicsRig.Limb("Lower", new Vector3(0, 2f, 0), 0.2f, 1f, 2f);
+            var joint = lower.SceneObject.AddComponent<CharacterJoint>();
+            joint.ConnectedBody = upper;
+            joint.Anchor = new Vector3(0, 0.5f, 0);
+            host.Step(3);
+            upper.SceneObject.SetActive(false);
+            host.Step(3);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            upper.SceneObject.SetActive(true);
+            upper.Transform.Position = new Vector3(0, 3f, 0);
+            host.Step(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step(100);
+            return bytes;
+        }
+
+        long bytes = Allocations.Median(Cycle, windows: 3);
+
+        // Moving and joined again: the pair has come down and stays one length apart.
+        Assert.True(upper!.GetComponent<CapsuleCollider>()!.IsSimulated);
+        Assert.Equal(Jitter2.Dynamics.MotionType.Dynamic, upper.Body!.MotionType);
+        float gap = Vector3.Distance(upper.Transform.Position, lower!.Transform.Position);
+        Assert.InRange(gap, 0.8f, 1.2f);
+        Assert.True(upper.Transform.Position.Y < 2.2f, $"the pair should have come down ({upper.Transform.Position.Y})");
+        Assert.True(bytes <= 512, $"switching back on built {bytes} B; a joint's own constraint is all it may make");
+    }
+
+    [Fact]
     public void A_spare_shape_is_made_again_when_the_size_changed_while_off()
     {
         var body = PhysicsRig.Ball(new Vector3(0, 2, 0), 0.3f);
