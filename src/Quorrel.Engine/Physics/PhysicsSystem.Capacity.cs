@@ -38,6 +38,9 @@ public sealed partial class PhysicsSystem
 
     static readonly string[] TreeCollections = ["movedProxies", "freeNodes", "tempList"];
 
+    // The solver's per-thread queues of deferred constraints, made for the stepping thread on first use.
+    static readonly string[] ThreadCollections = ["deferredContacts", "deferredConstraints", "deferredSmallConstraints"];
+
     // The island search's queues and lists, made on first use for the stepping thread.
     static readonly string[] IslandSearchCollections =
         ["get_LeftSearchQueue", "get_RightSearchQueue", "get_VisitedBodiesLeft", "get_VisitedBodiesRight"];
@@ -48,6 +51,12 @@ public sealed partial class PhysicsSystem
     {
         foreach (var name in WorldCollections) Reserve(FieldOf(world, name), WorldRoom);
         foreach (var name in TreeCollections) Reserve(FieldOf(world.DynamicTree, name), WorldRoom);
+        foreach (var name in ThreadCollections)
+        {
+            var perThread = FieldOf(world, name);
+            var value = perThread.GetType().GetProperty("Value")?.GetValue(perThread);
+            Reserve(value, WorldRoom);
+        }
         var search = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
             ?? throw new TypeLoadException("Jitter2.Collision.IslandHelper");
         foreach (var name in IslandSearchCollections)

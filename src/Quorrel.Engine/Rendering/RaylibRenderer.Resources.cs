@@ -25,8 +25,26 @@ public sealed unsafe partial class RaylibRenderer
         public bool Repeat;
     }
 
-    readonly List<Mesh> meshes = new();
+    // A level brings its figures and scenery into view as it scrolls, so meshes reach the GPU in the middle
+    // of play; their handles come from a stock made with the renderer, and go back to it.
+    const int MeshStock = 512;
+    readonly List<Mesh> meshes = new(MeshStock * 2);
+    readonly Stack<MeshGpu> spareMeshes = new(MeshStock);
     readonly List<Texture> textures = new();
+
+    void StockMeshHandles()
+    {
+        while (spareMeshes.Count < MeshStock) spareMeshes.Push(new MeshGpu(this));
+    }
+
+    MeshGpu TakeMeshHandle() => spareMeshes.Count > 0 ? spareMeshes.Pop() : new MeshGpu(this);
+
+    void ReturnMeshHandle(MeshGpu g)
+    {
+        g.Mesh = default;
+        g.Revision = 0;
+        spareMeshes.Push(g);
+    }
 
     MeshGpu? GetMesh(Mesh mesh)
     {
@@ -34,12 +52,12 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (g.Revision == mesh.Revision) return g;
             Raylib.UnloadMesh(g.Mesh);
-            if (!Upload(mesh, g)) { meshes.Remove(mesh); mesh.GpuHandle = null; return null; }
+            if (!Upload(mesh, g)) { meshes.Remove(mesh); mesh.GpuHandle = null; ReturnMeshHandle(g); return null; }
             return g;
         }
         if (mesh.TriangleCount == 0) return null;
-        g = new MeshGpu(this);
-        if (!Upload(mesh, g)) return null;
+        g = TakeMeshHandle();
+        if (!Upload(mesh, g)) { ReturnMeshHandle(g); return null; }
         mesh.GpuHandle = g;
         meshes.Add(mesh);
         return g;
@@ -152,6 +170,7 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.UnloadMesh(g.Mesh);
         mesh.GpuHandle = null;
         meshes.Remove(mesh);
+        ReturnMeshHandle(g);
     }
 
     static void Free(TextureGpu g)

@@ -41,6 +41,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IRenderer2D, IDis
         textured = new LitProgram(textured: true);
         grouped = new LitProgram(textured: false, parts: true);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        StockMeshHandles();
 
         Texture.Disposed += OnTextureDisposed;
         Mesh.Disposed += OnMeshDisposed;
