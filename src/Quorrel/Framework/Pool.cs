@@ -40,12 +40,17 @@ public sealed class Pool<T> : IDisposable
     /// <summary>Makes <paramref name="count"/> items ahead of time and puts them to rest; 0 or less does nothing.</summary>
     public void Fill(int count)
     {
-        for (int i = 0; i < count; i++)
-        {
-            var item = constructor();
-            onRecycle(item);
-            bin.Push(item);
-        }
+        for (int i = 0; i < count; i++) Add(constructor());
+    }
+
+    /// <summary>Puts a newly made item (one never handed out) to rest and onto the bin.</summary>
+    /// <remarks>Unlike <see cref="Recycle"/> it leaves the count of items out alone, and it makes room for
+    /// their return now, so that the bin does not grow when they come back.</remarks>
+    public void Add(T item)
+    {
+        onRecycle(item);
+        bin.EnsureCapacity(bin.Count + 1 + handedOut);
+        bin.Push(item);
     }
 
     /// <summary>The most recently recycled item, or a new one when the bin is empty; prepared by the get operation.</summary>

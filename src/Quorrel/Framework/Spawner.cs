@@ -107,7 +107,8 @@ public sealed class Spawner : IDisposable
             var (id, count) = reserves[i];
             if (!poolDict.TryGetValue(id, out var pool)) continue;
             if (made.GetValueOrDefault(id) >= count) continue;
-            pool.Recycle(MakeSilentCopy(id));
+            // A copy made ahead was never handed out: recycling it would miscount those that are.
+            pool.Add(MakeSilentCopy(id));
             return true;
         }
         reserves.Clear();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Quorrel.Actors;
 using Quorrel.Engine.Core;
@@ -18,6 +17,9 @@ namespace Quorrel.Track;
 /// game is <see cref="GameState.Started"/>; before that only the intro plays out. The volley and the
 /// summoning are routines, so a hit in the middle of one does not cut it short. Nothing here allocates per
 /// frame; the stage scans on death and the damage number's text are one-off.
+/// The summoned enemies and the fireballs are made with the level (<see cref="MakeStock"/>) and started
+/// once out of sight before play, so that a skill only places and switches on what is ready. A fight that
+/// outlasts the stock makes the rest as it goes.
 /// </remarks>
 [ItemTypeName("Quorrel.Items.BossMage")]
 public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar.IBoss
@@ -41,6 +43,18 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
     public static readonly Vector3 PopScale = new(0.2f, 1.5f, 0f);
 
     const float TurnBack = 0.2f;
+
+    /// <summary>Summonings and volleys whose enemies and fireballs are made with the level. A summoned enemy
+    /// is gone once it dies; a fireball comes back to the stock when it ends.</summary>
+    public const int StockedSummonings = 5, StockedVolleys = 4;
+
+    /// <summary>Where the stock is started before play: far below the track, out of every view, a few metres apart.</summary>
+    public static readonly Vector3 ParkOrigin = new(0f, -200f, 0f);
+
+    const float ParkSpacing = 6f;
+
+    // An actor's life bar starts a frame after the actor; a few frames more are a margin.
+    const int MaxParkFrames = 8;
 
     public Template? fireballTemplate;
     public Transform? fireballMarker;
@@ -79,6 +93,16 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
     readonly List<BossMageFireball> fireballScan = new();
     readonly List<Enemy> enemyScan = new();
 
+    // Each stocked enemy stands in a holder of its own, which its controller and life bar join when it
+    // starts (they move beside the actor's root): switching the holder switches all of them.
+    readonly List<SceneObject> minionHolders = new();
+    readonly List<BossMageFireball> fireballStock = new();
+    readonly List<Component> parkScan = new();
+    readonly List<PopInRoutine> popIns = new();
+    CastRoutine? volley, summoning;
+    int nextMinion;
+    bool parking;
+
     /// <summary>Life left.</summary>
     public float Life => life;
 
@@ -115,6 +139,24 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
     /// <summary>Enemies per summoning at the current level.</summary>
     public int SummonCount => (int)MathF.Floor(baseSummonCount + (data.level - 1f) * summonPerLevel);
 
+    /// <summary>Stocked enemies not summoned yet.</summary>
+    public int StockedEnemies => minionHolders.Count - nextMinion;
+
+    /// <summary>Stocked fireballs at rest, ready for a volley.</summary>
+    public int StockedFireballs
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < fireballStock.Count; i++)
+                if (fireballStock[i].IsAlive() && fireballStock[i].IsResting) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Whether the stock is still being started out of sight.</summary>
+    public bool IsParking => parking;
+
     protected override void Awake() => Animator = GetComponent<SimpleAnimator>()!;
 
     protected override void Start()
@@ -131,6 +173,12 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
         nextInterval = DrawInterval();
 
         chargingParticle?.SetActive(false);
+        MakeStock();
+        volley ??= new CastRoutine(this, summon: false);
+        summoning ??= new CastRoutine(this, summon: true);
+        while (popIns.Count < Math.Max(HammerCount, SummonCount)) popIns.Add(new PopInRoutine(this));
+        // The casts' wait is made now rather than at the first cast.
+        _ = Wait.For(CastInterval);
         Animator.Play(Clips.Intro);
 
         PositionStep();
@@ -194,7 +242,7 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
                     if (progress >= FireballCastProgress)
                     {
                         hasCastedSpell = true;
-                        StartRoutine(FireballVolley());
+                        Cast(ref volley, summon: false);
                     }
                 }
                 if (progress >= 1f) Animator.Play(Clips.Idle);
@@ -203,7 +251,7 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
                 if (!hasCastedSpell && progress >= SummonCastProgress)
                 {
                     hasCastedSpell = true;
-                    StartRoutine(Summoning());
+                    Cast(ref summoning, summon: true);
                 }
                 if (progress >= 1f) Animator.Play(Clips.Idle);
                 break;
@@ -262,7 +310,7 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
             hammer.SetActive(true);
             hammer.Transform.Position = origin + Vector3.UnitZ * 10f + Vector3.UnitZ * (2f * i) + Vector3.UnitY * 1.25f
                                         + Vector3.UnitX * Rng.Range(-1f, 1f);
-            StartRoutine(PopIn(hammer.Transform, Rng.Range(0.3f, 1f)));
+            PopIn(hammer.Transform, Rng.Range(0.3f, 1f));
             hammers.Add(hammer);
         }
     }
@@ -271,49 +319,215 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
     /// <remarks>Waits for one physics step first: colliders take their size from the scale they are built
     /// at, so the squash comes only once the new object's colliders (and an actor's body, which leaves its
     /// root when it starts) have been built at full size.</remarks>
-    static IEnumerator PopIn(Transform target, float duration)
+    void PopIn(Transform target, float duration)
+    {
+        PopInRoutine? routine = null;
+        for (int i = 0; i < popIns.Count && routine == null; i++)
+            if (!popIns[i].IsBusy) routine = popIns[i];
+        if (routine == null) popIns.Add(routine = new PopInRoutine(this));
+        routine.Run(target, duration);
+    }
+
+    sealed class PopInRoutine(BossMage owner) : StepRoutine(owner)
+    {
+        RoutineHandle? handle;
+        Transform? target;
+        float duration;
+
+        public bool IsBusy => handle != null && handle.IsRunning;
+
+        public void Run(Transform target, float duration)
+        {
+            this.target = target;
+            this.duration = duration;
+            handle = RestartOn(owner);
+        }
+
+        protected override bool Step(int index, out object? wait)
+        {
+            wait = Wait.FixedStep;
+            if (index == 0) return true;
+            var t = target;
+            target = null;
+            if (t == null || !t.SceneObject.IsAlive()) return false;
+            var scale = t.LocalScale;
+            t.LocalScale = PopScale;
+            t.TweenScale(scale, duration).SetEase(Ease.OutBounce).SetLink(t.SceneObject);
+            return false;
+        }
+    }
+
+    /// <summary>A volley or a summoning: one fireball or enemy every <see cref="CastInterval"/>, the count
+    /// taken when it begins; a volley puts the charge out at its end.</summary>
+    sealed class CastRoutine(BossMage owner, bool summon) : StepRoutine(owner)
+    {
+        RoutineHandle? handle;
+        int count;
+
+        public bool IsBusy => handle != null && handle.IsRunning;
+
+        public void Run() => handle = RestartOn(owner);
+
+        protected override bool Step(int index, out object? wait)
+        {
+            if (index == 0) count = summon ? owner.SummonCount : owner.FireballCount;
+            if (index < count)
+            {
+                if (summon) owner.SummonOne();
+                else owner.CastFireball();
+                wait = Wait.For(CastInterval);
+                return true;
+            }
+            if (!summon) owner.chargingParticle?.SetActive(false);
+            wait = null;
+            return false;
+        }
+    }
+
+    // One at a time is the rule (the next skill waits for the idle state); one still running is left to
+    // finish and a new one runs beside it.
+    void Cast(ref CastRoutine? routine, bool summon)
+    {
+        if (routine == null || routine.IsBusy) routine = new CastRoutine(this, summon);
+        routine.Run();
+    }
+
+    void CastFireball()
+    {
+        if (fireballTemplate == null || fireballMarker == null) return;
+        var fireball = TakeFireball();
+        var o = fireball != null ? fireball.SceneObject : fireballTemplate.Instantiate(Transform.Parent);
+        o.Transform.Position = fireballMarker.Position + Rng.InsideUnitSphere() * 2f;
+        (fireball ?? o.GetComponent<BossMageFireball>())?.Initialize(this);
+        o.SetActive(true);
+    }
+
+    void SummonOne()
+    {
+        var player = Player();
+        if (enemyTemplate == null || player == null) return;
+        var holder = TakeMinion();
+        var o = holder != null ? holder.GetComponentInChildren<Enemy>(true)!.SceneObject : enemyTemplate.Instantiate(Transform.Parent);
+        float halfWidth = Ground.SegmentSize.X * 0.5f;
+        var position = new Vector3(Rng.Range(-halfWidth, halfWidth), 0f, player.Transform.Position.Z + Rng.Range(20, 40));
+        if (holder != null) PlaceMinion(holder, position);
+        else o.Transform.Position = position;
+        PopIn(o.Transform, 0.25f);
+        var enemy = o.GetComponent<Enemy>();
+        if (enemy != null) enemy.target = player.Actor;
+    }
+
+    /// <summary>Makes the stock for <see cref="StockedSummonings"/> summonings and <see cref="StockedVolleys"/>
+    /// volleys, switched on far below the track until everything in it has started (<see cref="Park"/>).</summary>
+    /// <remarks>Stocked fireballs rest inert while parked; parked enemies stand idle, as enemies do before play.</remarks>
+    void MakeStock()
+    {
+        var parent = Transform.Parent;
+        int slot = 0;
+        if (enemyTemplate != null)
+        {
+            int count = SummonCount * StockedSummonings;
+            for (int i = 0; i < count; i++)
+            {
+                var holder = new SceneObject("Minion", parent);
+                holder.Transform.SetPositionAndRotation(ParkPosition(slot++), Quaternion.Identity);
+                enemyTemplate.Instantiate(holder.Transform);
+                minionHolders.Add(holder);
+            }
+        }
+        if (fireballTemplate != null)
+        {
+            int count = FireballCount * StockedVolleys;
+            for (int i = 0; i < count; i++)
+            {
+                var fireball = fireballTemplate.Instantiate(parent).GetComponent<BossMageFireball>();
+                if (fireball == null) continue;
+                fireball.Transform.Position = ParkPosition(slot++);
+                fireball.Rest(stocked: true);
+                fireballStock.Add(fireball);
+            }
+        }
+        if (slot == 0) return;
+        parking = true;
+        // Switched on now, so that the frame the stock is put away in can already find it.
+        for (int i = 0; i < fireballStock.Count; i++) fireballStock[i].SceneObject.SetActive(true);
+        StartRoutine(Park());
+    }
+
+    Vector3 ParkPosition(int slot) => Transform.Parent is { } p
+        ? p.Position + ParkOrigin + Vector3.UnitX * (slot * ParkSpacing)
+        : ParkOrigin + Vector3.UnitX * (slot * ParkSpacing);
+
+    /// <summary>Puts the stock away once every part of it has started and the physics has built it.</summary>
+    IEnumerator Park()
     {
         yield return Wait.FixedStep;
-        if (!target.SceneObject.IsAlive()) yield break;
-        var scale = target.LocalScale;
-        target.LocalScale = PopScale;
-        target.TweenScale(scale, duration).SetEase(Ease.OutBounce).SetLink(target.SceneObject);
+        for (int frame = 0; frame < MaxParkFrames && !StockStarted(); frame++) yield return null;
+        for (int i = 0; i < minionHolders.Count; i++)
+            if (minionHolders[i].IsAlive() && i >= nextMinion) minionHolders[i].SetActive(false);
+        for (int i = 0; i < fireballStock.Count; i++)
+        {
+            var fireball = fireballStock[i];
+            if (fireball.IsAlive() && fireball.IsResting) fireball.SceneObject.SetActive(false);
+        }
+        parking = false;
     }
 
-    IEnumerator FireballVolley()
+    bool StockStarted()
     {
-        int count = FireballCount;
-        for (int i = 0; i < count; i++)
-        {
-            if (fireballTemplate != null && fireballMarker != null)
-            {
-                var o = fireballTemplate.Instantiate(Transform.Parent);
-                o.Transform.Position = fireballMarker.Position + Rng.InsideUnitSphere() * 2f;
-                o.GetComponent<BossMageFireball>()?.Initialize(this);
-                o.SetActive(true);
-            }
-            yield return Wait.For(CastInterval);
-        }
-        chargingParticle?.SetActive(false);
+        for (int i = nextMinion; i < minionHolders.Count; i++)
+            if (minionHolders[i].IsAlive() && !Started(minionHolders[i])) return false;
+        for (int i = 0; i < fireballStock.Count; i++)
+            if (fireballStock[i].IsAlive() && fireballStock[i].IsResting && !Started(fireballStock[i].SceneObject)) return false;
+        return true;
     }
 
-    IEnumerator Summoning()
+    bool Started(SceneObject o)
     {
-        int count = SummonCount;
-        float halfWidth = Ground.SegmentSize.X * 0.5f;
-        for (int i = 0; i < count; i++)
+        parkScan.Clear();
+        o.GetComponentsInChildren(parkScan);
+        bool started = true;
+        for (int i = 0; i < parkScan.Count && started; i++)
+            started = !parkScan[i].Enabled || parkScan[i].LifeStage == LifeStage.Started;
+        parkScan.Clear();
+        return started;
+    }
+
+    /// <summary>The holder of the next stocked enemy; null once the stock is used up.</summary>
+    SceneObject? TakeMinion()
+    {
+        while (nextMinion < minionHolders.Count)
         {
-            var player = Player();
-            if (enemyTemplate != null && player != null)
-            {
-                var o = enemyTemplate.Instantiate(Transform.Parent);
-                o.Transform.Position = new Vector3(Rng.Range(-halfWidth, halfWidth), 0f, player.Transform.Position.Z + Rng.Range(20, 40));
-                StartRoutine(PopIn(o.Transform, 0.25f));
-                var enemy = o.GetComponent<Enemy>();
-                if (enemy != null) enemy.target = player.Actor;
-            }
-            yield return Wait.For(CastInterval);
+            var holder = minionHolders[nextMinion++];
+            if (holder.IsAlive() && holder.GetComponentInChildren<Enemy>(true) != null) return holder;
         }
+        return null;
+    }
+
+    /// <summary>Puts a stocked enemy at <paramref name="position"/> and switches it on.</summary>
+    static void PlaceMinion(SceneObject holder, Vector3 position)
+    {
+        var actor = holder.GetComponentInChildren<Enemy>(true)!.Actor;
+        // The holder stands where the enemy appears; the actor's parts come back to it from where they idled.
+        holder.SetActive(false);
+        holder.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        actor.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        if (actor.controller.IsAlive()) actor.controller.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        holder.SetActive(true);
+    }
+
+    /// <summary>A stocked fireball at rest, or null when all of them are out.</summary>
+    BossMageFireball? TakeFireball()
+    {
+        for (int i = 0; i < fireballStock.Count; i++)
+        {
+            var fireball = fireballStock[i];
+            if (!fireball.IsAlive() || !fireball.IsResting) continue;
+            // Still switched on when the first volley comes before the stock is put away.
+            fireball.SceneObject.SetActive(false);
+            return fireball;
+        }
+        return null;
     }
 
     /// <summary>Takes <paramref name="damage"/> at <paramref name="contactPoint"/>: the damage number, then the
@@ -328,7 +542,7 @@ public sealed partial class BossMage : Component, ISerializableItem, BossLifeBar
         {
             var number = Spawner.Default?.Spawn(floatingDamageTemplate.Name, contactPoint, Quaternion.Identity);
             var text = number?.GetComponentInChildren<FloatingDamage>(true);
-            text?.Initialize(Transform, text.positionOffset, damage.ToString(CultureInfo.CurrentCulture), Color.White, 1f);
+            text?.Initialize(Transform, text.positionOffset, damage.Plain(), Color.White, 1f);
         }
 
         // A charge cut short by the hit is put out; a launched volley puts it out itself.

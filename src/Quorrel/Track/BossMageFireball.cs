@@ -13,7 +13,8 @@ namespace Quorrel.Track;
 /// The body is kinematic and moved through its transform every frame, so the leash's spring and push
 /// leave it alone while it still meets the runner's body.
 /// Any contact ends it, and so does reaching the mage; it ends only once (<see cref="DestroySelf"/>).
-/// Nothing allocates per frame.
+/// One from the mage's stock goes back to rest there instead of being destroyed, unless the leash holds it
+/// when it ends (the leash would keep it). Nothing allocates per frame or per launch.
 /// </remarks>
 public sealed class BossMageFireball : Component, ICollisionEnter
 {
@@ -52,12 +53,17 @@ public sealed class BossMageFireball : Component, ICollisionEnter
     public Vector3 bounceTargetOffset;
 
     Action? exploded;
+    Func<bool>? catchable;
     bool isDestroyed;
+    bool stocked;
 
     /// <summary>Damage at the current difficulty level.</summary>
     public float Damage => damage + damagePerLevel * (GameController.DifficultyLevel - 1);
 
-    protected override void Start()
+    /// <summary>Whether it is at rest in the mage's stock (it neither moves nor reacts).</summary>
+    public bool IsResting => stocked && isDestroyed;
+
+    protected override void Awake()
     {
         rb = GetComponent<Rigidbody>();
         grabbable = GetComponent<Grabbable>();
@@ -65,15 +71,48 @@ public sealed class BossMageFireball : Component, ICollisionEnter
         {
             exploded ??= OnExploded;
             grabbable.onExploded += exploded;
+            // Sent back or at rest, it cannot be caught.
+            catchable ??= () => !isBouncedBack && !isDestroyed;
+            grabbable.customValidation = catchable;
         }
-        defaultParticle?.SetActive(true);
-        bounceParticle?.SetActive(false);
-        if (explosion != null) Spawner.Default?.AddPool(explosion);
+    }
+
+    protected override void Start()
+    {
+        // A launch has set the trails already.
+        if (!stocked)
+        {
+            defaultParticle?.SetActive(true);
+            bounceParticle?.SetActive(false);
+        }
+        if (explosion != null) Spawner.Default?.AddPool(explosion, Spawnable.FewReserve);
+    }
+
+    /// <summary>Puts it to rest, inert; <paramref name="stocked"/> makes it one of the mage's stock, which
+    /// rests again when it ends.</summary>
+    public void Rest(bool stocked)
+    {
+        this.stocked |= stocked;
+        isDestroyed = true;
     }
 
     /// <summary>Sets the owner and the speed that brings the fireball to the runner in <see cref="timeToReachPlayer"/>.</summary>
+    /// <remarks>A stocked fireball starts again from scratch: flying at the runner and catchable.</remarks>
     public void Initialize(BossMage boss)
     {
+        if (stocked)
+        {
+            isDestroyed = false;
+            isBouncedBack = false;
+            bounceTargetOffset = Vector3.Zero;
+            if (grabbable.IsAlive())
+            {
+                grabbable.Enabled = true;
+                grabbable.isGrabbed = false;
+            }
+            defaultParticle?.SetActive(true);
+            bounceParticle?.SetActive(false);
+        }
         this.boss = boss;
         var player = GameController.Instance?.player;
         float distance = player.IsAlive() ? Vector3.Distance(Transform.Position, player.Transform.Position) : 0f;
@@ -136,10 +175,14 @@ public sealed class BossMageFireball : Component, ICollisionEnter
         bounceTargetOffset = new Vector3(c.X, 2f * c.Y, 0f);
         if (grabbable != null)
         {
-            grabbable.onExploded -= exploded;
             grabbable.Enabled = false;
-            Destroy(grabbable);
-            grabbable = null;
+            // A stocked fireball keeps its grabbable for its next launch.
+            if (!stocked)
+            {
+                grabbable.onExploded -= exploded;
+                Destroy(grabbable);
+                grabbable = null;
+            }
         }
         defaultParticle?.SetActive(false);
         bounceParticle?.SetActive(true);
@@ -161,6 +204,12 @@ public sealed class BossMageFireball : Component, ICollisionEnter
         if (isDestroyed) return;
         isDestroyed = true;
         if (explosion != null) Spawner.Default?.Spawn(explosion.Name, explosionPosition, Quaternion.Identity);
+        if (stocked && !(grabbable.IsAlive() && grabbable.isGrabbed))
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        stocked = false;
         Destroy(SceneObject);
     }
 

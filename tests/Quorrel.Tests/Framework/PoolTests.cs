@@ -62,22 +62,31 @@ public sealed class PoolTests
         Assert.Throws<ArgumentNullException>(() => new Pool<Item>(() => new Item(0), _ => { }, _ => { }, null!));
     }
 
-    // A burst of items handed out from an empty pool, then all of them coming back; the bytes of the returns.
-    static long ReturnsOfABurst()
+    // A burst of items handed out from a pool holding `ahead` items made beforehand (Add), while more are
+    // added ahead between the gets; the bytes of the returns.
+    static long ReturnsOfABurst(int ahead)
     {
         var pool = new Pool<Item>(() => new Item(0), _ => { }, _ => { }, _ => { });
+        for (int i = 0; i < ahead; i++) pool.Add(new Item(i));
         var handedOut = new Item[40];
-        for (int i = 0; i < handedOut.Length; i++) handedOut[i] = pool.Get();
+        for (int i = 0; i < handedOut.Length; i++)
+        {
+            handedOut[i] = pool.Get();
+            if (i % 4 == 0) pool.Add(new Item(i));
+        }
+        int resting = pool.Bin.Count;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < handedOut.Length; i++) pool.Recycle(handedOut[i]);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(handedOut.Length, pool.Bin.Count);
+        Assert.Equal(resting + handedOut.Length, pool.Bin.Count);
         return bytes;
     }
 
-    [Fact]
-    public void Items_coming_back_never_grow_the_bin()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(8)]
+    public void Items_coming_back_never_grow_the_bin(int ahead)
     {
-        Assert.Equal(0, Allocations.Median(ReturnsOfABurst));
+        Assert.Equal(0, Allocations.Median(() => ReturnsOfABurst(ahead)));
     }
 }

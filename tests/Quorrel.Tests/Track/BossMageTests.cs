@@ -5,6 +5,7 @@ using Quorrel.Content.Levels;
 using Quorrel.Engine.Core;
 using Quorrel.Level;
 using Quorrel.Tests.Level;
+using Quorrel.Testing;
 using Quorrel.Track;
 
 namespace Quorrel.Tests.Track;
@@ -24,7 +25,8 @@ public sealed class BossMageTests : IDisposable
         rig.WriteLevel(5, design.Bake());
         var gc = rig.Launch(5);
         rig.Host.Step(2);
-        boss = gc.stage!.GetComponentInChildren<BossMage>()!;
+        var mage = boss = gc.stage!.GetComponentInChildren<BossMage>()!;
+        rig.Host.RunUntil(() => !mage.IsParking, 60, "the stock is put away");
         return gc;
     }
 
@@ -151,7 +153,7 @@ public sealed class BossMageTests : IDisposable
         }, 200, "the volley");
         Assert.All(fireballs, f => Assert.True(f.speed > 0f));
 
-        rig.Host.RunUntil(() => fireballs.TrueForAll(f => !f.IsAlive()), 400, "the fireballs land");
+        rig.Host.RunUntil(() => fireballs.TrueForAll(f => !f.IsAlive() || f.IsResting), 400, "the fireballs land");
         Assert.Equal(life - 2 * 40f, gc.player.Actor.lifePoint, 3);
     }
 
@@ -235,5 +237,61 @@ public sealed class BossMageTests : IDisposable
 
         rig.Host.RunUntil(() => gc.panelResultBoss!.SceneObject.ActiveSelf, 300, "the hammer result");
         Assert.False(gc.panelResult!.SceneObject.ActiveSelf);
+    }
+
+    readonly List<Enemy> enemyScan = new();
+
+    int ActiveEnemies(GameController gc)
+    {
+        enemyScan.Clear();
+        gc.stage!.GetComponentsInChildren(enemyScan);
+        int n = enemyScan.Count;
+        enemyScan.Clear();
+        return n;
+    }
+
+    // One summoning, then one volley, forced; the bytes of the frames in which an enemy or a fireball
+    // came out of the stock (the frames after them belong to the physics building what was switched on).
+    long CastFrames(GameController gc, BossMage boss)
+    {
+        long bytes = 0;
+        for (int skill = 0; skill < 2; skill++)
+        {
+            int stockBefore = boss.StockedEnemies, arrived = 0;
+            boss.Animator.Play(skill == 0 ? BossMage.Clips.Summon : BossMage.Clips.Fireball);
+            boss.hasCastedSpell = false;
+            for (int frame = 0; frame < 90; frame++)
+            {
+                // No skill of its own choosing in between.
+                boss.attackInterval = 0f;
+                int enemies = boss.StockedEnemies, fireballs = boss.StockedFireballs, active = ActiveEnemies(gc);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.Step(1);
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (boss.StockedEnemies < enemies || boss.StockedFireballs < fireballs) bytes += frameBytes;
+                // Each one that leaves the stock is out on the track in that frame.
+                if (boss.StockedEnemies < enemies) arrived += ActiveEnemies(gc) - active;
+            }
+            if (skill == 0)
+            {
+                Assert.Equal(boss.SummonCount, stockBefore - boss.StockedEnemies);
+                Assert.Equal(boss.SummonCount, arrived);
+            }
+        }
+        return bytes;
+    }
+
+    [Fact]
+    public void After_a_warm_up_the_frames_of_a_summoning_and_a_volley_allocate_nothing_and_the_summoning_brings_its_enemies()
+    {
+        var gc = Launch(3f, out var boss);
+        gc.State = GameState.Started;
+        gc.player!.Actor.OverrideLifePoint(1e6f);
+        Assert.Equal(3, boss.SummonCount);
+        Assert.Equal(boss.SummonCount * BossMage.StockedSummonings, boss.StockedEnemies);
+        Assert.Equal(boss.FireballCount * BossMage.StockedVolleys, boss.StockedFireballs);
+
+        // A warm-up and three windows: four summonings, within the stock.
+        Assert.Equal(0, Allocations.Median(() => CastFrames(gc, boss), windows: 3));
     }
 }
