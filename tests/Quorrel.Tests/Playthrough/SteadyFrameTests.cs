@@ -29,6 +29,42 @@ public sealed class SteadyFrameTests : IDisposable
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void A_busy_level_played_to_the_finish_line_allocates_nothing()
+    {
+        // The built-in player catches, flings and blasts its way through level 19: enemies broken on the
+        // walls, barrels blown up, hostages rescued. Measured from the tap to the last frame before the
+        // finish line, whose result and save are the level's end, not its play. The median's warm-up run
+        // plays it once first, for the code's later compiled versions and the runtime's own caches.
+        int frames = 0, rescued = 0;
+        bool lost = true;
+        long Play()
+        {
+            Quorrel.Engine.Core.Rng.Seed(5);
+            rig.BootAutoplay(19);
+            var gc = rig.WaitForLevel();
+            rig.Host.RunUntil(() => gc.State == GameState.Started, 600, "the level starts");
+            long start = GC.GetAllocatedBytesForCurrentThread(), beforeFinish = start;
+            for (frames = 0; frames < 6000 && gc.State == GameState.Started; frames++)
+            {
+                rig.Host.Step();
+                if (gc.State == GameState.Started) beforeFinish = GC.GetAllocatedBytesForCurrentThread();
+            }
+            var hostages = new List<Quorrel.Actors.Hostage>();
+            gc.stage.GetComponentsInChildren(hostages, includeInactive: true);
+            rescued = hostages.Count(h => h.IsRescued);
+            lost = gc.hasLost;
+            return beforeFinish - start;
+        }
+
+        long bytes = Allocations.Median(Play, windows: 3);
+
+        Assert.False(lost, "the built-in player should win level 19");
+        Assert.True(frames > 1000, $"the level lasted {frames} frames");
+        Assert.True(rescued > 0, "hostages should have been rescued on the way");
+        Assert.Equal(0, bytes);
+    }
+
     /// <summary>Steps a frame and gathers what the cameras draw, as the window does.</summary>
     void Frames(IRenderer renderer, int count)
     {
