@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Quorrel.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quorrel.Engine.Physics;
@@ -10,9 +11,23 @@ namespace Quorrel.Engine.Physics;
 // The physics library keeps its bookkeeping in collections that start empty and grow the first time
 // bodies touch, islands merge or a step holds more contacts than any before: in the middle of play.
 // Room is made here ahead of it, when the world or a body is made, so that steady steps allocate nothing.
-// The field names belong to the library version the engine references; a test fails if they go.
+// The field names belong to the library version the engine references. Should one go, the game still
+// plays (it only allocates as the library grows), a warning says so once, and a test fails.
 public sealed partial class PhysicsSystem
 {
+    /// <summary>Whether the library took the room made ahead (false after a member was not found).</summary>
+    internal static bool LibraryRoomMade { get; private set; } = true;
+
+    static bool libraryRoomReported;
+
+    static void LibraryRoomFailed(Exception e)
+    {
+        LibraryRoomMade = false;
+        if (libraryRoomReported) return;
+        libraryRoomReported = true;
+        Log.Warning($"Physics: the physics library's collections could not be sized ahead ({e.Message}); play may allocate as they grow");
+    }
+
     /// <summary>Contacts a body can hold before its contact set grows: a limb touches a few things at once.</summary>
     internal const int BodyContactRoom = 8;
 
@@ -48,6 +63,15 @@ public sealed partial class PhysicsSystem
     const BindingFlags Members = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
     static void ReserveWorld(World world)
+    {
+        try { ReserveWorldCollections(world); }
+        catch (Exception e) when (e is MemberAccessException or InvalidOperationException or TypeLoadException or InvalidCastException)
+        {
+            LibraryRoomFailed(e);
+        }
+    }
+
+    static void ReserveWorldCollections(World world)
     {
         foreach (var name in WorldCollections) Reserve(FieldOf(world, name), WorldRoom);
         foreach (var name in TreeCollections) Reserve(FieldOf(world.DynamicTree, name), WorldRoom);
@@ -96,6 +120,13 @@ public sealed partial class PhysicsSystem
 
     /// <summary>Room in a new body's contact set, connection list and island.</summary>
     static void Reserve(JBody body, bool isStatic)
+    {
+        if (!LibraryRoomMade) return;
+        try { ReserveBody(body, isStatic); }
+        catch (MemberAccessException e) { LibraryRoomFailed(e); }
+    }
+
+    static void ReserveBody(JBody body, bool isStatic)
     {
         Contacts(body).EnsureCapacity(isStatic ? StaticContactRoom : BodyContactRoom);
         Connections(body).EnsureCapacity(BodyContactRoom);

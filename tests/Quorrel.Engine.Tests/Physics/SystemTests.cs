@@ -60,6 +60,15 @@ public sealed class SystemTests : IDisposable
     }
 
     [Fact]
+    public void The_physics_library_takes_the_room_made_ahead()
+    {
+        // The room is made through the library's own member names: an update that renames one shows here.
+        PhysicsRig.Ball(new Vector3(0, 1, 0));
+        host.Step(1);
+        Assert.True(PhysicsSystem.LibraryRoomMade, "a member of the physics library was not found");
+    }
+
+    [Fact]
     public void Bodies_meeting_for_the_first_time_allocate_nothing()
     {
         // A fresh world each run: every contact below is a first one, and the falling balls and the
