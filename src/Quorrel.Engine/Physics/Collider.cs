@@ -57,10 +57,9 @@ public abstract class Collider : Component
     internal Vector3 ShapeScale;
     internal uint ShapeVersion;
     internal float ShapeVolume;
-    uint sizeVersion;
 
     /// <summary>Changes whenever a size setting changes.</summary>
-    internal uint SizeVersion => sizeVersion;
+    internal uint SizeVersion { get; private set; }
 
     // What HearsTriggers last found, and for which components of the collider's and its body's objects.
     bool hearsTriggers;
@@ -178,7 +177,7 @@ public abstract class Collider : Component
     /// <summary>A size setting changed: the shape itself is made again.</summary>
     private protected void InvalidateShape()
     {
-        sizeVersion++;
+        SizeVersion++;
         Invalidate();
     }
 

@@ -95,11 +95,7 @@ public sealed partial class PhysicsSystem
             inner = spare.OriginalShape;
             volume = c.ShapeVolume;
         }
-        else
-        {
-            try { inner = c.CreateInner(scale, out volume); }
-            catch (ArgumentException) { inner = null; volume = 0f; }
-        }
+        else inner = MakeInner(c, scale, out volume);
         if (inner == null)
         {
             ReportOnce(c, ref c.ReportedInvalid, "has a zero size; it is left out of the physics step");
@@ -159,6 +155,13 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>The collider's shape at <paramref name="scale"/>, or null when it has no usable size.</summary>
+    static RigidBodyShape? MakeInner(Collider c, Vector3 scale, out float volume)
+    {
+        try { return c.CreateInner(scale, out volume); }
+        catch (ArgumentException) { volume = 0f; return null; }
+    }
+
     static ColliderShape Place(ColliderShape? spare, Collider c, RigidBodyShape inner, JVector translation, JMatrix rotation)
     {
         if (spare == null) return new ColliderShape(c, inner, translation, rotation);
@@ -174,9 +177,7 @@ public sealed partial class PhysicsSystem
         if (c.SpareShape != null) return;
         c.GetWorldPose(out _, out _, out var scale);
         if (!MathX.IsFinite(scale)) return;
-        RigidBodyShape? inner;
-        try { inner = c.CreateInner(scale, out c.ShapeVolume); }
-        catch (ArgumentException) { return; }
+        var inner = MakeInner(c, scale, out c.ShapeVolume);
         if (inner == null) return;
         c.ShapeScale = scale;
         c.ShapeVersion = c.SizeVersion;
@@ -258,6 +259,7 @@ public sealed partial class PhysicsSystem
         if (body == null)
         {
             body = Unpark(rb);
+            bool parked = body != null;
             if (body == null)
             {
                 body = world.CreateRigidBody();
@@ -265,11 +267,11 @@ public sealed partial class PhysicsSystem
                 body.Tag = rb;
                 body.BeginCollide += beginCollide;
                 body.EndCollide += endCollide;
-                rb.ConfigureBody(body);
             }
-            else
+            rb.ConfigureBody(body);
+            if (parked)
             {
-                rb.ConfigureBody(body);
+                // Its last motion is no part of the body that comes back.
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }

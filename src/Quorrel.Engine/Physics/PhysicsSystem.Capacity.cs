@@ -73,20 +73,20 @@ public sealed partial class PhysicsSystem
 
     static void ReserveWorldCollections(World world)
     {
-        foreach (var name in WorldCollections) Reserve(FieldOf(world, name), WorldRoom);
-        foreach (var name in TreeCollections) Reserve(FieldOf(world.DynamicTree, name), WorldRoom);
+        foreach (var name in WorldCollections) EnsureRoom(FieldOf(world, name), WorldRoom);
+        foreach (var name in TreeCollections) EnsureRoom(FieldOf(world.DynamicTree, name), WorldRoom);
         foreach (var name in ThreadCollections)
         {
             var perThread = FieldOf(world, name);
             var value = perThread.GetType().GetProperty("Value")?.GetValue(perThread);
-            Reserve(value, WorldRoom);
+            EnsureRoom(value, WorldRoom);
         }
         var search = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper")
             ?? throw new TypeLoadException("Jitter2.Collision.IslandHelper");
         foreach (var name in IslandSearchCollections)
         {
             var getter = search.GetMethod(name, Members, Type.EmptyTypes) ?? throw new MissingMethodException(search.Name, name);
-            Reserve(getter.Invoke(null, null), WorldRoom);
+            EnsureRoom(getter.Invoke(null, null), WorldRoom);
         }
 
         // The arbiter table is split into shards, each a dictionary.
@@ -110,7 +110,7 @@ public sealed partial class PhysicsSystem
         return field.GetValue(owner) ?? throw new InvalidOperationException($"{owner.GetType().Name}.{name} is not made yet");
     }
 
-    static void Reserve(object? collection, int room)
+    static void EnsureRoom(object? collection, int room)
     {
         var type = collection?.GetType() ?? throw new InvalidOperationException("a physics collection is missing");
         var ensure = type.GetMethod("EnsureCapacity", Members & ~BindingFlags.Static, [typeof(int)])

@@ -41,16 +41,20 @@ public static class NumberText
 
     static string Small(int value)
     {
-        if (!ReferenceEquals(smallCulture, CultureInfo.CurrentCulture))
-        {
-            smallCulture = CultureInfo.CurrentCulture;
-            for (int i = 0; i < SmallCount; i++)
-            {
-                small[i] = Grouped(i);
-                smallPlain[i] = ((float)i).ToString(CultureInfo.CurrentCulture);
-            }
-        }
+        MakeSmall();
         return small[value];
+    }
+
+    // The small numbers' texts, made again when the culture changes.
+    static void MakeSmall()
+    {
+        if (ReferenceEquals(smallCulture, CultureInfo.CurrentCulture)) return;
+        smallCulture = CultureInfo.CurrentCulture;
+        for (int i = 0; i < SmallCount; i++)
+        {
+            small[i] = Grouped(i);
+            smallPlain[i] = ((float)i).ToString(CultureInfo.CurrentCulture);
+        }
     }
 
     /// <summary>The value's shortest text in the current culture (as <see cref="float.ToString()"/>: 30, 12.5).</summary>
@@ -59,7 +63,7 @@ public static class NumberText
         // Whole numbers from +0 up (not -0, which reads "-0").
         if (BitConverter.SingleToInt32Bits(value) >= 0 && value < SmallCount && value == MathF.Floor(value))
         {
-            Small(0);
+            MakeSmall();
             return smallPlain[(int)value];
         }
         long key = BitConverter.SingleToInt32Bits(value);
@@ -84,7 +88,12 @@ public static class NumberText
         {
             culture = CultureInfo.CurrentCulture;
             first = Math.Max(0, value - texts.Length / 4);
-            for (int i = 0; i < texts.Length; i++) texts[i] = (first + i).Format();
+            // Past the small numbers, made here rather than through the shared table, which they would crowd.
+            for (int i = 0; i < texts.Length; i++)
+            {
+                long v = first + i;
+                texts[i] = v < SmallCount ? Small((int)v) : Grouped(v);
+            }
         }
 
         /// <summary>The text of <paramref name="value"/>, from the run when it holds it.</summary>
